@@ -1,0 +1,182 @@
+using System.Numerics;
+using Raylib_cs;
+using Terraceworks.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Terraceworks.Desktop;
+
+/// <summary>
+/// The window: feeds input and focus into the engine, runs a frame with real frame time, draws the
+/// world and the interface, saves every 30 s of play, and closes down cleanly.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const float AUTOSAVE_SECONDS = 30f;
+    private const float MAX_FRAME_TIME = 0.1f;
+
+    private readonly DesktopOptions m_options;
+    private readonly string m_dataDir;
+    private readonly List<IOverlayDrawer> m_overlays = new();
+    private WorldRenderer m_world;
+    private string m_fatal;
+    private bool m_everFocused;
+    private float m_sinceSave;
+
+    public DesktopHost(DesktopOptions options, string dataDir)
+    {
+        m_options = options;
+        m_dataDir = dataDir;
+    }
+
+    public void AddOverlay(IOverlayDrawer drawer) => m_overlays.Add(drawer);
+
+    public int Run()
+    {
+        using var log = new FileLog(m_dataDir);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(m_options.Width, m_options.Height, "Terraceworks");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        IKeyValueStore store = null;
+        var savePath = Path.Combine(m_dataDir, "save.db");
+        try { store = SqliteKeyValueStore.Open(savePath); }
+        catch (SaveStoreException ex) { m_fatal = ex.Message; }
+
+        Engine.Boot(new EngineOptions
+        {
+            Store = store ?? new MemoryKeyValueStore(),
+            SystemWallClock = true,
+            Seed = Environment.TickCount,
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+            DataDirectory = m_dataDir,
+        });
+        Engine.Logger.AddSink(log.Write);
+        Log.Info("data folder " + m_dataDir);
+        if (m_fatal != null) Log.Error(m_fatal);
+        Engine.Failed += OnFailure;
+
+        m_world = new WorldRenderer();
+        if (m_fatal == null)
+        {
+            try { new GameObject("Launch").AddComponent<Launch>(); }
+            catch (Exception ex) { OnFailure("start-up", ex); }
+        }
+
+        int exitCode = 0;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            bool last = m_options.Frames > 0 && frame >= m_options.Frames;
+            if (m_fatal == null) RunGameFrame();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(m_world.Background);
+            if (m_fatal == null)
+            {
+                m_world.Draw();
+                foreach (var o in m_overlays)
+                {
+                    try { o.Draw(); }
+                    catch (Exception ex) { OnFailure("drawing", ex); break; }
+                }
+            }
+            if (m_fatal != null) DrawFatal();
+            if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+
+        if (m_fatal != null && m_options.Frames > 0) exitCode = exitCode == 0 ? 2 : exitCode;
+        try { if (store != null && m_fatal == null) Engine.Quit(); }
+        catch (Exception ex) { Log.Error("quit: " + ex.Message); }
+        Engine.Shutdown();
+        store?.Dispose();
+        m_world.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private void RunGameFrame()
+    {
+        bool minimized = Raylib.IsWindowMinimized();
+        bool focusedNow = Raylib.IsWindowFocused();
+        if (focusedNow) m_everFocused = true;
+        // Without a window manager (a bare X server) focus never arrives: count that as focused.
+        bool focused = !minimized && (focusedNow || !m_everFocused || m_options.Frames > 0);
+        if (focused != Engine.HasFocus) Engine.SetFocus(focused);
+        if (!focused) return; // in the background: the game does not advance
+
+        Engine.Screen.width = Raylib.GetScreenWidth();
+        Engine.Screen.height = Raylib.GetScreenHeight();
+        var mouse = Raylib.GetMousePosition();
+        Engine.Input.FeedPointer(new Vector2(mouse.X, mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        var pressed = new List<string>();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pressed.Add("Escape");
+        Engine.Input.FeedKeys(null, pressed);
+
+        float dt = Math.Min(Raylib.GetFrameTime(), MAX_FRAME_TIME);
+        Engine.Frames.RunFrame(dt);
+
+        m_sinceSave += dt;
+        if (m_sinceSave >= AUTOSAVE_SECONDS)
+        {
+            m_sinceSave = 0;
+            if (Launch.HasInstance) Launch.Instance.SaveData();
+        }
+    }
+
+    private void OnFailure(string where, Exception ex)
+    {
+        // Failures after start-up are logged and play goes on; a failed start-up is shown.
+        if (Launch.HasInstance && Launch.Instance.IsReady) return;
+        m_fatal ??= "The game could not start (" + where + "): " + ex.Message;
+    }
+
+    private void DrawFatal()
+    {
+        int w = Raylib.GetScreenWidth();
+        Raylib.DrawRectangle(0, 0, w, Raylib.GetScreenHeight(), new RColor(40, 30, 30, 255));
+        Raylib.DrawText("Terraceworks cannot start", 20, 40, 24, new RColor(255, 210, 120, 255));
+        int y = 90;
+        foreach (var line in Wrap(m_fatal, Math.Max(20, (w - 40) / 10)))
+        {
+            Raylib.DrawText(line, 20, y, 18, RColor.RayWhite);
+            y += 24;
+        }
+        Raylib.DrawText("Log: " + Path.Combine(m_dataDir, "terraceworks.log"), 20, y + 20, 14, RColor.LightGray);
+    }
+
+    private static IEnumerable<string> Wrap(string text, int width)
+    {
+        var line = "";
+        foreach (var word in (text ?? "").Split(' '))
+        {
+            if (line.Length + word.Length + 1 > width && line.Length > 0) { yield return line; line = ""; }
+            line = line.Length == 0 ? word : line + " " + word;
+        }
+        if (line.Length > 0) yield return line;
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) Console.Error.WriteLine("screenshot could not be written to " + full);
+            return ok;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("screenshot failed: " + ex.Message);
+            return false;
+        }
+    }
+}

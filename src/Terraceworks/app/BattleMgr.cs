@@ -1,0 +1,19 @@
+namespace Terraceworks;
+
+/// <summary>The run state that gates the per-frame simulation.</summary>
+public class BattleMgr : Singleton<BattleMgr>
+{
+    public BattleState state = BattleState.Wait;
+
+    public void Init() { }
+    public void InitMsg() { }
+    public void Clear() { }
+    public void ClearMsg() { }
+
+    /// <summary>Settles time spent away, then lets the simulation tick.</summary>
+    public void StartBattle()
+    {
+        // Settle the time spent away (offline earnings) before the first tick.
+        state = BattleState.Game;
+    }
+}

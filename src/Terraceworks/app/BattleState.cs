@@ -1,0 +1,10 @@
+namespace Terraceworks;
+
+public enum BattleState
+{
+    Wait = 0,
+    Game = 1,
+    Pause = 2,
+    WaitRevive = 3,
+    GameOver = 4,
+}

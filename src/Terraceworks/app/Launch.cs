@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Globalization;
+using Terraceworks.Platform;
+
+namespace Terraceworks;
+
+/// <summary>
+/// The boot object: prepares the process, loads the tables, initialises every manager in order,
+/// switches to the main state and then drives the simulation every frame.
+/// </summary>
+public class Launch : SingletonMonoBehavior<Launch>
+{
+    public const string VERSION = "1.2.0";
+
+    /// <summary>True once <see cref="InitLogic"/> has run to its end.</summary>
+    public bool IsReady { get; private set; }
+
+    protected override void Awake()
+    {
+        Log.Info("==================== Terraceworks ====================");
+        Log.Info(" Factory Version:" + VERSION);
+
+        var culture = CultureInfo.GetCultureInfo("en-US");
+        CultureInfo.DefaultThreadCurrentCulture = culture;
+        CultureInfo.DefaultThreadCurrentUICulture = culture;
+        CultureInfo.CurrentCulture = culture;
+        CultureInfo.CurrentUICulture = culture;
+
+        // Both live on the boot object for the whole run.
+        gameObject.GetOrAddComponent<CoDelegator>();
+
+        Engine.Screen.sleepTimeout = ScreenInfo.NEVER_SLEEP;
+        Engine.Scene.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        CoDelegator.Coroutine(InitClient());
+    }
+
+    private IEnumerator InitClient()
+    {
+        GameStateMgr.Instance.SwitchState(GameState.Loading);
+        InitLogic();
+        yield break;
+    }
+
+    /// <summary>Every manager's Init, in an order that lets each read what the earlier ones set up.</summary>
+    public void InitLogic()
+    {
+        BattleMgr.Instance.Init();
+        InitView();
+        GameStateMgr.Instance.SwitchState(GameState.Main);
+        IsReady = true;
+    }
+
+    public void InitView()
+    {
+    }
+
+    protected override void Update()
+    {
+        if (BattleMgr.Instance.state != BattleState.Game) return;
+        UpdateView();
+    }
+
+    public void UpdateView()
+    {
+    }
+
+    protected override void LateUpdate()
+    {
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            SaveData();
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        SaveData();
+    }
+
+    /// <summary>Asks the managers that buffer values to write them out.</summary>
+    public void SaveData()
+    {
+        Send.SendMsg(SendType.SaveGame, Send.EMPTY);
+    }
+}

@@ -1,0 +1,62 @@
+namespace Terraceworks.Platform;
+
+/// <summary>
+/// One frame: input processors, then Start/Update of every active behaviour in scene order,
+/// then routines and tweens, then LateUpdate. Both hosts run frames through here.
+/// </summary>
+public sealed class FrameDriver
+{
+    private readonly List<IInputProcessor> m_inputProcessors = new();
+
+    public void AddInputProcessor(IInputProcessor p) { if (p != null && !m_inputProcessors.Contains(p)) m_inputProcessors.Add(p); }
+    public void RemoveInputProcessor(IInputProcessor p) => m_inputProcessors.Remove(p);
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time (input fed beforehand by the host).</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        Engine.Clock.BeginFrame(deltaSeconds);
+
+        for (int i = 0; i < m_inputProcessors.Count; i++)
+        {
+            try { m_inputProcessors[i].ProcessInput(Engine.Input); }
+            catch (Exception ex) { Engine.ReportFailure("input", ex); }
+        }
+
+        var list = Engine.Scene.CollectActiveBehaviours();
+        int count = list.Count;
+        // Copy the frame's list: hooks can create objects, which re-walks the scene next frame.
+        var frame = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(frame);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var b = frame[i];
+                if (!b.isActiveAndEnabled) continue;
+                try
+                {
+                    if (!b.HasStarted) { b.InvokeStart(); if (!b.isActiveAndEnabled) continue; }
+                    b.InvokeUpdate();
+                }
+                catch (Exception ex) { Engine.ReportFailure(b.GetType().Name + ".Update", ex); }
+            }
+
+            Engine.Routines.Tick();
+            Engine.Tweens.Tick(Engine.Clock.DeltaTime, Engine.Clock.UnscaledDeltaTime);
+            Engine.SceneLoader.Tick();
+
+            for (int i = 0; i < count; i++)
+            {
+                var b = frame[i];
+                if (!b.isActiveAndEnabled || !b.HasStarted) continue;
+                try { b.InvokeLateUpdate(); }
+                catch (Exception ex) { Engine.ReportFailure(b.GetType().Name + ".LateUpdate", ex); }
+            }
+        }
+        finally
+        {
+            Array.Clear(frame, 0, count);
+            System.Buffers.ArrayPool<Behaviour>.Shared.Return(frame);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Terraceworks.Platform;
+
+/// <summary>
+/// The persistent key-value store: ints, floats and strings by key. A value read with the wrong
+/// kind (an int under a text key) gives the caller's default.
+/// </summary>
+public interface IKeyValueStore : IDisposable
+{
+    int GetInt(string key, int defaultValue);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue);
+    void SetFloat(string key, float value);
+    string GetString(string key, string defaultValue);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Makes sure everything written so far is on disk.</summary>
+    void Save();
+    IReadOnlyCollection<string> Keys { get; }
+}

@@ -1,0 +1,54 @@
+namespace Terraceworks.Platform;
+
+/// <summary>A store that lives in memory only (tests, tools).</summary>
+public class MemoryKeyValueStore : IKeyValueStore
+{
+    private protected readonly Dictionary<string, StoredValue> m_values = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<string> Keys => m_values.Keys;
+
+    public int SetCount { get; private set; }
+
+    public int GetInt(string key, int defaultValue) =>
+        key != null && m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? (int)v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue) =>
+        key != null && m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? (float)v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue) =>
+        key != null && m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Text ? v.Text : defaultValue;
+
+    public bool HasKey(string key) => key != null && m_values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Put(key, new StoredValue(StoredKind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Put(key, new StoredValue(StoredKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Put(key, new StoredValue(StoredKind.Text, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (key == null || !m_values.Remove(key)) return;
+        OnDelete(key);
+    }
+
+    public void DeleteAll()
+    {
+        m_values.Clear();
+        OnDeleteAll();
+    }
+
+    public virtual void Save() { }
+
+    private void Put(string key, StoredValue value)
+    {
+        if (key == null) { Log.Error("store: a value was set with a null key"); return; }
+        m_values[key] = value;
+        SetCount++;
+        OnPut(key, value);
+    }
+
+    private protected virtual void OnPut(string key, StoredValue value) { }
+    private protected virtual void OnDelete(string key) { }
+    private protected virtual void OnDeleteAll() { }
+
+    public virtual void Dispose() { }
+}

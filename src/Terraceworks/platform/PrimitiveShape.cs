@@ -1,0 +1,3 @@
+namespace Terraceworks.Platform;
+
+public enum PrimitiveShape { Box, Cylinder, Sphere, Cone, Plane }

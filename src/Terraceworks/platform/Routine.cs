@@ -1,0 +1,43 @@
+using System.Collections;
+
+namespace Terraceworks.Platform;
+
+/// <summary>Handle of a running routine. Yield it from another routine to wait for it.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object Waiting;
+    internal double WaitUntilTime;
+    internal bool WaitIsReal;
+    internal long LastStepFrame = -1;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        Name = RoutineName(body);
+        Stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+    public IEnumerator Body { get; }
+    /// <summary>The routine method's name ("InitClient"), used to stop routines by name.</summary>
+    public string Name { get; }
+    public bool IsDone { get; internal set; }
+    public bool WasStopped { get; internal set; }
+    /// <summary>The routine (or one it waited for) threw.</summary>
+    public bool Faulted { get; internal set; }
+
+    internal static string RoutineName(IEnumerator body)
+    {
+        if (body == null) return "";
+        string n = body.GetType().Name;
+        // Compiler-made iterator types look like "<InitClient>d__12".
+        if (n.Length > 1 && n[0] == '<')
+        {
+            int end = n.IndexOf('>');
+            if (end > 1) return n.Substring(1, end - 1);
+        }
+        return n;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Terraceworks.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Terraceworks.Platform;
+
+/// <summary>
+/// Position, rotation and scale relative to the parent, and the parent-child tree.
+/// Right-handed, y up; an unrotated object faces -z (its <see cref="forward"/>).
+/// </summary>
+public class Transform : Component
+{
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
+    private Transform m_parent;
+    private readonly List<Transform> m_children = new();
+    private Matrix4x4 m_world = Matrix4x4.Identity;
+    private bool m_worldDirty = true;
+    private int m_version;
+
+    public Transform parent => m_parent;
+    public int childCount => m_children.Count;
+    public Transform GetChild(int index) => index >= 0 && index < m_children.Count ? m_children[index] : null;
+    public IReadOnlyList<Transform> Children => m_children;
+
+    /// <summary>Changes whenever this transform or any ancestor moves; lets caches notice.</summary>
+    public int Version => m_version;
+
+    public Vector3 localPosition
+    {
+        get => m_localPosition;
+        set { m_localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => m_localRotation;
+        set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => m_localScale;
+        set { m_localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(m_localRotation);
+        set => localRotation = MathUtil.FromEuler(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.FromEuler(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (m_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+                m_world = m_parent == null ? local : local * m_parent.localToWorldMatrix;
+                m_worldDirty = false;
+            }
+            return m_world;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set => localPosition = m_parent == null ? value : Vector3.Transform(value, m_parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        // q1 * q2 applies q2 first, so a child's world rotation is parent * local.
+        get => m_parent == null ? m_localRotation : Quaternion.Normalize(m_parent.rotation * m_localRotation);
+        set => localRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.rotation) * value;
+    }
+
+    /// <summary>World scale, ignoring skew.</summary>
+    public Vector3 lossyScale => m_parent == null ? m_localScale : m_localScale * m_parent.lossyScale;
+
+    public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    public void Rotate(Vector3 eulerDegrees) => localRotation = m_localRotation * MathUtil.FromEuler(eulerDegrees);
+
+    /// <summary>Turns the object so its forward points at the target.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathUtil.LookRotation(Vector3.Normalize(dir), worldUp);
+    }
+
+    public void LookAt(Transform target) { if (target != null) LookAt(target.position); }
+
+    public void SetParent(Transform newParent) => SetParent(newParent, true);
+
+    /// <summary>Moves the transform under a new parent (null: a root of the scene).</summary>
+    public void SetParent(Transform newParent, bool worldPositionStays)
+    {
+        if (newParent == m_parent) return;
+        for (var p = newParent; p != null; p = p.m_parent)
+            if (p == this) { Log.Error("SetParent: cannot parent " + name + " under its own child"); return; }
+
+        Vector3 worldPos = position;
+        Quaternion worldRot = rotation;
+        Vector3 worldScale = lossyScale;
+        bool wasActive = gameObject.activeInHierarchy;
+
+        if (m_parent != null) m_parent.m_children.Remove(this);
+        else Engine.Scene.RemoveRoot(gameObject);
+        m_parent = newParent;
+        if (m_parent != null) m_parent.m_children.Add(this);
+        else Engine.Scene.AddRoot(gameObject);
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var ps = m_parent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+        }
+        MarkDirty();
+        OnParentChanged();
+
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive && !Engine.Scene.IsConstructing(gameObject)) Engine.Scene.PropagateActivation(gameObject, nowActive);
+    }
+
+    private static float SafeDiv(float a, float b) => Math.Abs(b) < 1e-9f ? a : a / b;
+
+    /// <summary>Hook for derived transforms (interface rects re-layout on a new parent).</summary>
+    protected virtual void OnParentChanged() { }
+
+    public int GetSiblingIndex() => m_parent == null ? Engine.Scene.RootIndex(gameObject) : m_parent.m_children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (m_parent == null) { Engine.Scene.SetRootIndex(gameObject, index); return; }
+        var list = m_parent.m_children;
+        list.Remove(this);
+        index = Math.Clamp(index, 0, list.Count);
+        list.Insert(index, this);
+        OnSiblingOrderChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    protected virtual void OnSiblingOrderChanged() { }
+
+    /// <summary>Finds a descendant by a path of child names such as "Panel/Title/Text".</summary>
+    public Transform Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        Transform cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform next = null;
+            foreach (var child in cur.m_children)
+                if (child.gameObject.name == part) { next = child; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    /// <summary>Searches the whole subtree for a child of that name (depth first).</summary>
+    public Transform FindDeep(string childName)
+    {
+        foreach (var child in m_children)
+        {
+            if (child.gameObject.name == childName) return child;
+            var found = child.FindDeep(childName);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.m_parent) if (t == other) return true;
+        return false;
+    }
+
+    protected void MarkDirty()
+    {
+        m_worldDirty = true;
+        m_version++;
+        for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (m_parent != null) { m_parent.m_children.Remove(this); m_parent = null; }
+        else Engine.Scene.RemoveRoot(gameObject);
+    }
+}
