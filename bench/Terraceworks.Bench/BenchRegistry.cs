@@ -1,0 +1,11 @@
+namespace Terraceworks.Bench;
+
+/// <summary>Every benchmark by name. Add one line per new benchmark.</summary>
+public static class BenchRegistry
+{
+    public static readonly Dictionary<string, Action> All = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["frame"] = FoundationBench.EmptyFrame,
+        ["store"] = FoundationBench.StoreSet,
+    };
+}
