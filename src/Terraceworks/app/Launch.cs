@@ -40,9 +40,10 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     private IEnumerator InitClient()
     {
+        RefDataMgr.Instance.InitBasic();
         GameStateMgr.Instance.SwitchState(GameState.Loading);
+        yield return CoDelegator.Coroutine(RefDataMgr.Instance.Init());
         InitLogic();
-        yield break;
     }
 
     /// <summary>Every manager's Init, in an order that lets each read what the earlier ones set up.</summary>
