@@ -50,6 +50,9 @@ public class Launch : SingletonMonoBehavior<Launch>
     public void InitLogic()
     {
         BattleMgr.Instance.Init();
+        GradeMgr.Instance.Init();
+        CurrencyMgr.Instance.Init();
+        TimeMgr.Instance.Init();
         InitView();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         IsReady = true;
@@ -61,6 +64,7 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     protected override void Update()
     {
+        TimeMgr.Instance.Update();
         if (BattleMgr.Instance.state != BattleState.Game) return;
         UpdateView();
     }
