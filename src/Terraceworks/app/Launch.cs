@@ -52,6 +52,11 @@ public class Launch : SingletonMonoBehavior<Launch>
         BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();
         CurrencyMgr.Instance.Init();
+        CEOMgr.Instance.Init();
+        UpgradeMgr.Instance.Init();
+        BoostMgr.Instance.Init();
+        OfflineMgr.Instance.Init();
+        FactoryMgr.Instance.Init();
         TimeMgr.Instance.Init();
         InitView();
         GameStateMgr.Instance.SwitchState(GameState.Main);
@@ -66,6 +71,8 @@ public class Launch : SingletonMonoBehavior<Launch>
     {
         TimeMgr.Instance.Update();
         if (BattleMgr.Instance.state != BattleState.Game) return;
+        FactoryMgr.Instance.Update();
+        BoostMgr.Instance.Update();
         UpdateView();
     }
 
@@ -79,6 +86,7 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
+        OfflineMgr.Instance.OnPause(!hasFocus);
         if (!hasFocus)
         {
             SaveData();
@@ -87,6 +95,7 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     protected override void OnApplicationQuit()
     {
+        OfflineMgr.Instance.OnPause(true);
         SaveData();
     }
 
