@@ -7,5 +7,8 @@ public static class BenchRegistry
     {
         ["frame"] = FoundationBench.EmptyFrame,
         ["store"] = FoundationBench.StoreSet,
+        ["economy"] = EconomyBench.GreedyRun,
+        ["economy-floors"] = EconomyBench.GreedyRunFloorsOnly,
+        ["economy-frame"] = EconomyBench.FrameCost,
     };
 }
