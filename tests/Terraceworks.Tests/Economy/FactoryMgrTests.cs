@@ -173,4 +173,20 @@ public class FactoryMgrTests : EconomyTest
         Assert.Equal(0, mgr.GetUnlcokFloorCount());
         Game.RunFor(1);     // the frame loop copes
     }
+
+    [Fact]
+    public void Play_minutes_count_only_once_something_earns_and_pop_ins_follow_the_speed_boost()
+    {
+        StartFixture();
+        Game.RunFor(61);
+        Assert.Equal(0, TimeMgr.Instance.CountMinute);
+        Assert.True(Floor(1).TryUnlock(false, false));
+        Assert.Equal(10.0, TimeMgr.TotalSecondIncome());
+        Game.RunFor(61);
+        Assert.Equal(1, TimeMgr.Instance.CountMinute);
+
+        Assert.Equal(1f, ToolMgr.BoostSpeedMul());
+        Send.SendMsg(SendType.OpenBoost);
+        Assert.Equal(3f, ToolMgr.BoostSpeedMul());
+    }
 }
