@@ -7,5 +7,6 @@ public static class BenchRegistry
     {
         ["frame"] = FoundationBench.EmptyFrame,
         ["store"] = FoundationBench.StoreSet,
+        ["tables"] = RefDataBench.LoadAllTables,
     };
 }
