@@ -40,15 +40,19 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     private IEnumerator InitClient()
     {
+        RefDataMgr.Instance.InitBasic();
         GameStateMgr.Instance.SwitchState(GameState.Loading);
+        yield return CoDelegator.Coroutine(RefDataMgr.Instance.Init());
         InitLogic();
-        yield break;
     }
 
     /// <summary>Every manager's Init, in an order that lets each read what the earlier ones set up.</summary>
     public void InitLogic()
     {
         BattleMgr.Instance.Init();
+        GradeMgr.Instance.Init();
+        CurrencyMgr.Instance.Init();
+        TimeMgr.Instance.Init();
         InitView();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         IsReady = true;
@@ -60,6 +64,7 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     protected override void Update()
     {
+        TimeMgr.Instance.Update();
         if (BattleMgr.Instance.state != BattleState.Game) return;
         UpdateView();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Terraceworks.Platform;
 
 namespace Terraceworks;
@@ -21,4 +22,93 @@ public static class Util
             return false;
         }
     }
+
+    public static void SetPosX(Transform trans, float v)
+    {
+        if (trans == null) return;
+        var p = trans.localPosition; p.X = v; trans.localPosition = p;
+    }
+
+    public static void SetPosY(Transform trans, float v)
+    {
+        if (trans == null) return;
+        var p = trans.localPosition; p.Y = v; trans.localPosition = p;
+    }
+
+    public static void SetPosZ(Transform trans, float v)
+    {
+        if (trans == null) return;
+        var p = trans.localPosition; p.Z = v; trans.localPosition = p;
+    }
+
+    public static void SetRotX(GameObject go, float angle)
+    {
+        if (go == null) return;
+        var e = go.transform.localEulerAngles; e.X = angle; go.transform.localEulerAngles = e;
+    }
+
+    public static void SetRotY(GameObject go, float angle)
+    {
+        if (go == null) return;
+        var e = go.transform.localEulerAngles; e.Y = angle; go.transform.localEulerAngles = e;
+    }
+
+    public static void SetRotZ(GameObject go, float angle)
+    {
+        if (go == null) return;
+        var e = go.transform.localEulerAngles; e.Z = angle; go.transform.localEulerAngles = e;
+    }
+
+    public static void SetScale(Transform trans, float scale)
+    {
+        if (trans == null) return;
+        trans.localScale = new Vector3(scale);
+    }
+
+    /// <summary>Changes the active flag only when it differs, so enable hooks do not run for nothing.</summary>
+    public static void SetExpandActive(GameObject go, bool isActive)
+    {
+        if (go == null || go.activeSelf == isActive) return;
+        go.SetActive(isActive);
+    }
+
+    public static void SetAlpha(IHasAlpha target, float alpha)
+    {
+        if (target == null) return;
+        target.Alpha = alpha;
+    }
+
+    public static T AddMissingComponent<T>(GameObject go) where T : Component, new()
+    {
+        if (go == null) return null;
+        return go.GetComponent<T>() ?? go.AddComponent<T>();
+    }
+
+    public static T AddMissingComponent<T>(Component comp) where T : Component, new() =>
+        comp == null ? null : AddMissingComponent<T>(comp.gameObject);
+
+    /// <summary>The component on the child at <paramref name="path"/>, or null.</summary>
+    public static T GetChildControl<T>(GameObject go, string path) where T : class
+    {
+        if (go == null || path == null) return null;
+        var child = go.transform.Find(path);
+        return child?.gameObject.GetComponent<T>();
+    }
+
+    /// <summary>Fills the {n} places of a text; a text with stray braces is logged and shown as written.</summary>
+    public static string Format(string str, object[] objs)
+    {
+        if (str == null) return "";
+        if (objs == null || objs.Length == 0) return str;
+        try { return string.Format(CultureInfo.CurrentCulture, str, objs); }
+        catch (FormatException ex)
+        {
+            Log.Error("Format failed: " + str + " " + ex.Message);
+            return str;
+        }
+    }
+
+    /// <summary>"{year}-{month}-{day}" without leading zeros.</summary>
+    public static string DateText(DateTime date) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2}", date.Year, date.Month, date.Day);
 }
