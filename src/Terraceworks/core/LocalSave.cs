@@ -51,11 +51,13 @@ public static class LocalSave
     /// </summary>
     public static string MoneyText(double value)
     {
-        if (double.IsNaN(value) || double.IsInfinity(value))
+        if (double.IsNaN(value))
         {
-            Log.Error("LocalSave: money " + value + " cannot be stored, 0 kept instead");
+            Log.Error("LocalSave: money that is not a number cannot be stored, 0 written instead");
             return "0";
         }
+        // Past the largest double an idle balance is infinite; keep it readable as such.
+        if (double.IsInfinity(value)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var whole = Math.Round(value, MidpointRounding.ToEven);
         if (Math.Abs(whole) < 1e15) return whole.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
         return new System.Numerics.BigInteger(whole).ToString(System.Globalization.CultureInfo.InvariantCulture);

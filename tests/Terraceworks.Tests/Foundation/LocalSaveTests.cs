@@ -65,6 +65,8 @@ public class LocalSaveTests : GameTest
         LocalSave.GetString("Gold", "").ShouldBe("0");
         Engine.Logger.Errors.ShouldNotBeEmpty();
         LocalSave.GetMoney("Missing", 7).ShouldBe(7);
+        LocalSave.SetMoney("Gold", double.PositiveInfinity);
+        LocalSave.GetMoney("Gold").ShouldBe(double.PositiveInfinity);
     }
 
     [Fact]
