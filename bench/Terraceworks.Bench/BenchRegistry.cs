@@ -10,5 +10,6 @@ public static class BenchRegistry
         ["economy"] = EconomyBench.GreedyRun,
         ["economy-floors"] = EconomyBench.GreedyRunFloorsOnly,
         ["economy-frame"] = EconomyBench.FrameCost,
+        ["tables"] = RefDataBench.LoadAllTables,
     };
 }

@@ -30,6 +30,9 @@ public sealed class DesktopHost
 
     public void AddOverlay(IOverlayDrawer drawer) => m_overlays.Add(drawer);
 
+    /// <summary>Runs once the engine is up, before the boot object is made (tools and previews).</summary>
+    public Action AfterBoot { get; set; }
+
     public int Run()
     {
         using var log = new FileLog(m_dataDir);
@@ -59,6 +62,7 @@ public sealed class DesktopHost
         Engine.Failed += OnFailure;
 
         m_world = new WorldRenderer();
+        AfterBoot?.Invoke();
         if (m_fatal == null)
         {
             try { new GameObject("Launch").AddComponent<Launch>(); }
@@ -167,6 +171,8 @@ public sealed class DesktopHost
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Draws are batched: flush them so the read-back sees this frame.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);

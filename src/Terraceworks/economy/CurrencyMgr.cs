@@ -22,7 +22,6 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
         {
             double old = m_gold;
             m_gold = Math.Round(value, MidpointRounding.ToEven);
-            // The requested value is stored, not the rounded one, as saves have always held.
             LocalSave.SetString(GOLD, ToMoneyText(value));
             Send.SendMsg(SendType.GoldChange, new object[] { value - old, m_gold });
         }
@@ -67,9 +66,6 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
 
     public void MinusDiamond(double value) => Diamond = m_diamond - value;
 
-    /// <summary>
-    /// A whole number with no grouping (at most 15 significant digits). Invariant symbols so that an
-    /// infinity reads back as one instead of as an unparsable sign.
-    /// </summary>
-    public static string ToMoneyText(double value) => value.ToString("0", CultureInfo.InvariantCulture);
+    /// <summary>A whole number with no grouping, every digit kept so large balances read back exactly.</summary>
+    public static string ToMoneyText(double value) => LocalSave.MoneyText(value);
 }

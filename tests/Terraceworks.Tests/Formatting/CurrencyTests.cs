@@ -21,12 +21,12 @@ public class CurrencyTests : GameTest
     private CurrencyMgr Currency => CurrencyMgr.Instance;
 
     [Theory]
-    [InlineData(2.5, 2, "3")]
+    [InlineData(2.5, 2, "2")]
     [InlineData(3.5, 4, "4")]
-    [InlineData(-2.5, -2, "-3")]
+    [InlineData(-2.5, -2, "-2")]
     [InlineData(-3.5, -4, "-4")]
     [InlineData(7.4, 7, "7")]
-    public void Gold_set_rounds_half_to_even_and_stores_the_requested_value(double v, double kept, string stored)
+    public void Gold_set_rounds_half_to_even_and_the_save_holds_the_same_balance(double v, double kept, string stored)
     {
         Currency.Gold = 10;
         m_sent.Clear();
@@ -73,15 +73,15 @@ public class CurrencyTests : GameTest
     }
 
     [Fact]
-    public void Balances_survive_a_reload_and_long_balances_keep_fifteen_digits()
+    public void Balances_survive_a_reload_digit_for_digit()
     {
         Currency.Gold = 123456789012345678;
         Currency.Diamond = 42;
-        Assert.Equal("123456789012346000", Engine.Store.GetString("Gold", null));
+        Assert.Equal("123456789012345680", Engine.Store.GetString("Gold", null));
         m_sent.Clear();
         var fresh = new CurrencyMgr();
         fresh.Init();
-        Assert.Equal(123456789012346000d, fresh.Gold);
+        Assert.Equal(123456789012345678d, fresh.Gold);
         Assert.Equal(42, fresh.Diamond);
         Assert.Empty(m_sent); // loading neither stores nor posts
     }

@@ -37,3 +37,61 @@ public class TableLoadingTests : GameTest
         Assert.Equal(GameState.Loading, GameStateMgr.Instance.preState);
     }
 }
+
+public class MissingTableTests : GameTest
+{
+    private readonly string m_root = Path.Combine(Path.GetTempPath(), "tw-refdata-" + Guid.NewGuid().ToString("N"));
+
+    private string CopyResources(Action<string> change)
+    {
+        var source = Terraceworks.Platform.EngineOptions.DefaultResourcesRoot;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(m_root, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        change(Path.Combine(m_root, "refdata"));
+        return m_root;
+    }
+
+    [Fact]
+    public void A_missing_table_is_logged_left_empty_and_loading_goes_on()
+    {
+        var root = CopyResources(dir => File.Delete(Path.Combine(dir, "spin.txt")));
+        var game = StartGame(new Terraceworks.Hosting.HeadlessOptions { ResourcesPath = root });
+        var lines = game.Log.Lines.Select(l => l.Text).ToList();
+        int failed = lines.IndexOf("Failed Load_RefData from refdata/spin");
+        Assert.True(failed >= 0);
+        Assert.Equal("LoadTable:<spin> end !!! cnt:0", lines[failed + 1]);
+        Assert.StartsWith("LoadTable:<upgrade> end !!! cnt:", lines[failed + 2]);
+        Assert.Empty(RefSpin.cacheMap);
+        Assert.Contains("RefDataMgr Init End!!!", lines);
+        Assert.True(Launch.Instance.IsReady);
+    }
+
+    [Fact]
+    public void Broken_tables_never_stop_start_up()
+    {
+        var root = CopyResources(dir =>
+        {
+            File.WriteAllText(Path.Combine(dir, "floor.txt"), "");
+            File.WriteAllBytes(Path.Combine(dir, "world.txt"), Enumerable.Range(0, 2000).Select(i => (byte)(i * 37 % 256)).ToArray());
+            File.WriteAllText(Path.Combine(dir, "units.txt"), "only one line");
+            File.WriteAllText(Path.Combine(dir, "boost.txt"), "desc\nIndex\tBoostType\tMultiple\tTime\tIconStr\n1\tBoost_x7\tmany\t\t\n1\tBoost_x2\t2\t60\tb\n");
+        });
+        var game = StartGame(new Terraceworks.Hosting.HeadlessOptions { ResourcesPath = root });
+        Assert.True(Launch.Instance.IsReady);
+        Assert.Empty(RefFloor.cacheMap);
+        Assert.Equal(BoostType.Boost_x2, RefBoost.GetRef(1).BoostType); // "1" twice: the first row is kept
+        Assert.Equal(0f, RefBoost.GetRef(1).Multiple);
+        Assert.Contains(game.Log.Lines, l => l.Text == "RefDataMgr Init End!!!");
+        Assert.Empty(Terraceworks.Platform.Engine.Failures);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(m_root, true); } catch (IOException) { }
+    }
+}
