@@ -77,13 +77,14 @@ public class BootTests : GameTest
     public void Two_games_in_one_process_do_not_see_each_other()
     {
         var first = StartGame(new HeadlessOptions { Seed = 7 });
+        int bootListeners = Send.Instance.ListenerCount(SendType.SaveGame);
         Send.RegisterMsg(SendType.SaveGame, OnSave);
         LocalSave.SetInt("Grade", 5);
         var firstLaunch = Launch.Instance;
         first.Dispose();
 
         var second = StartGame(new HeadlessOptions { Seed = 7 });
-        Send.Instance.ListenerCount(SendType.SaveGame).ShouldBe(0);
+        Send.Instance.ListenerCount(SendType.SaveGame).ShouldBe(bootListeners);
         Launch.Instance.ShouldNotBeSameAs(firstLaunch);
         firstLaunch.IsDestroyed.ShouldBeTrue();
         LocalSave.GetInt("Grade", 1).ShouldBe(1);
