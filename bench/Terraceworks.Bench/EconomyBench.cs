@@ -38,6 +38,7 @@ public static class EconomyBench
                 Console.WriteLine($"  factory {id,2}: at {GreedyPlayer.Clock(t)} (+{GreedyPlayer.Clock(t - prev)})");
                 prev = t;
             }
+            Console.WriteLine($"cash collected first covered floor 2's price at {GreedyPlayer.Clock(player.EarnedFloor2At)} (a player who saves for it opens it then)");
             Console.WriteLine("worlds entered: " + string.Join(", ", player.WorldEntered.Select(p => $"{p.Key} at {GreedyPlayer.Clock(p.Value)}")));
             Console.WriteLine(player.Faults.Count == 0 ? "no negative, NaN or infinite balance at any step" : "FAULTS:\n  " + string.Join("\n  ", player.Faults.Take(20)));
         }

@@ -34,6 +34,11 @@ public sealed class GreedyPlayer
     public List<string> Faults { get; } = new();
     public double CollectEvery { get; init; } = 5;
     public int Purchases { get; private set; }
+    /// <summary>All cash collected so far.</summary>
+    public double Earned { get; private set; }
+    /// <summary>When the cash collected first covered floor 2's price (a player who saves could open it then).</summary>
+    public double EarnedFloor2At { get; private set; } = double.NaN;
+    private double Floor2Price => FactoryMgr.Instance.FactoryDic.TryGetValue(1, out var f) ? f.GetFloorInfoFromID(2)?.GetUnlockCost() ?? 0 : 0;
 
     /// <summary>Plays for this many simulated seconds, sampling the balance every sampleEvery seconds.</summary>
     public void Play(double seconds, double sampleEvery)
@@ -50,7 +55,13 @@ public sealed class GreedyPlayer
             if (m_time - m_lastCollect >= CollectEvery)
             {
                 m_lastCollect = m_time;
-                FactoryMgr.Instance.GetCurrentFactory()?.CollectCoin();
+                var current = FactoryMgr.Instance.GetCurrentFactory();
+                if (current != null)
+                {
+                    Earned += current.Coin;
+                    current.CollectCoin();
+                    if (double.IsNaN(EarnedFloor2At) && Earned >= Floor2Price) EarnedFloor2At = m_time;
+                }
             }
             if (m_time >= nextThink)
             {
