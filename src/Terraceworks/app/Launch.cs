@@ -28,6 +28,7 @@ public class Launch : SingletonMonoBehavior<Launch>
 
         // Both live on the boot object for the whole run.
         gameObject.GetOrAddComponent<CoDelegator>();
+        gameObject.GetOrAddComponent<SoundMgr>();
 
         Engine.Screen.sleepTimeout = ScreenInfo.NEVER_SLEEP;
         Engine.Scene.DontDestroyOnLoad(gameObject);
@@ -49,15 +50,27 @@ public class Launch : SingletonMonoBehavior<Launch>
     /// <summary>Every manager's Init, in an order that lets each read what the earlier ones set up.</summary>
     public void InitLogic()
     {
+        SettingsMgr.Instance.Init();
         BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();
         CurrencyMgr.Instance.Init();
+        // Before the factories: total income still reads 0 while the mission slots are first filled.
+        MissionMgr.Instance.InitList();
+        MissionMgr.Instance.InitMsg();
         CEOMgr.Instance.Init();
         UpgradeMgr.Instance.Init();
+        AchievementMgr.Instance.Init();
         BoostMgr.Instance.Init();
+        ShopMgr.Instance.Init();
+        // Right after the shop, so a task already complete unlocks its item.
+        TaskMgr.Instance.Init();
+        SpinMgr.Instance.Init();
+        SignMgr.Instance.Init();
         OfflineMgr.Instance.Init();
         FactoryMgr.Instance.Init();
+        RateMgr.Instance.Init();
         TimeMgr.Instance.Init();
+        TipMgr.Instance.Init();
         InitView();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         IsReady = true;
@@ -73,6 +86,7 @@ public class Launch : SingletonMonoBehavior<Launch>
         if (BattleMgr.Instance.state != BattleState.Game) return;
         FactoryMgr.Instance.Update();
         BoostMgr.Instance.Update();
+        TipMgr.Instance.Update();
         UpdateView();
     }
 

@@ -1,0 +1,41 @@
+using Terraceworks.Platform;
+
+namespace Terraceworks;
+
+/// <summary>
+/// Where rewards reach the interface: the toast and the rate window. The interface plugs its
+/// windows in; until it does, a toast is written to the log so nothing the player should have
+/// seen goes unnoticed.
+/// </summary>
+public static class ProgressionHooks
+{
+    private static Action<string, object[]> s_showToast;
+    private static Action s_openRateWindow;
+    private static bool s_resetRegistered;
+
+    /// <summary>Shows a short message: a format with {n} places and its values.</summary>
+    public static Action<string, object[]> ShowToast
+    {
+        get => s_showToast ?? ((format, args) => Log.Info("toast: " + Util.Format(format, args)));
+        set { s_showToast = value; RegisterReset(); }
+    }
+
+    /// <summary>Opens the window that asks the player to rate the game.</summary>
+    public static Action OpenRateWindow
+    {
+        get => s_openRateWindow ?? (() => Log.Info("rate window requested"));
+        set { s_openRateWindow = value; RegisterReset(); }
+    }
+
+    private static void RegisterReset()
+    {
+        if (s_resetRegistered) return;
+        s_resetRegistered = true;
+        StaticState.Register(() =>
+        {
+            s_showToast = null;
+            s_openRateWindow = null;
+            s_resetRegistered = false;
+        });
+    }
+}
