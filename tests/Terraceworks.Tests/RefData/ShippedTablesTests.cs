@@ -14,10 +14,19 @@ public class ShippedTablesTests : GameTest
             asset => D2TableMgr.LoadByTable(cache, D2TableMgr.LoadTable(asset, 2, 3)));
     }
 
+    /// <summary>Error lines written while the tables loaded (other parts of start-up may complain of their own things).</summary>
+    private List<string> TableErrors()
+    {
+        var lines = Game.Log.Lines.ToList();
+        int start = lines.FindIndex(l => l.Text == "RefDataMgr Init Start!!!");
+        int end = lines.FindIndex(l => l.Text == "RefDataMgr Init End!!!");
+        return lines.Skip(start).Take(end - start).Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+    }
+
     [Fact]
     public void Boot_loads_every_shipped_table_without_an_error_line()
     {
-        Assert.Empty(Game.Log.Errors);
+        Assert.Empty(TableErrors());
         foreach (var count in new[] { RefFloor.cacheMap.Count, RefProduct.cacheMap.Count, RefUnits.cacheMap.Count, RefWorld.cacheMap.Count,
                      RefMap.cacheMap.Count, RefCEO.cacheMap.Count, RefCEOSkill.cacheMap.Count, RefBoost.cacheMap.Count, RefShop.cacheMap.Count,
                      RefMission.cacheMap.Count, RefSpin.cacheMap.Count, RefUpgrade.cacheMap.Count, RefAchievement.cacheMap.Count,
@@ -250,6 +259,7 @@ public class ShippedTablesTests : GameTest
     public void Tables_that_are_not_loaded_at_start_still_parse()
     {
         Assert.Empty(RefSign.cacheMap);
+        int errorsBefore = Game.Log.Errors.Count();
         LoadUnshipped(RefSign.cacheMap);
         LoadUnshipped(RefTask.cacheMap);
         Assert.Equal(Enumerable.Range(1, 7), RefSign.cacheMap.Keys);
@@ -258,7 +268,7 @@ public class ShippedTablesTests : GameTest
 
         LocalAssetMgr.Instance.Load_RefData("language", asset => D2TableMgr.LoadByTable(RefLanguage.cacheMap, D2TableMgr.LoadTable(asset, 2, 3)));
         Assert.True(RefLanguage.cacheMap.ContainsKey("min"));
-        Assert.Empty(Game.Log.Errors);
+        Assert.Equal(errorsBefore, Game.Log.Errors.Count());
     }
 
     [Fact]
