@@ -63,6 +63,27 @@ public class CEOTests : EconomyTest
     }
 
     [Fact]
+    public void A_draw_picks_the_first_ceo_whose_running_weight_reaches_it()
+    {
+        Store.SetInt("CEOLv_1", 1);
+        Store.SetInt("HireCEOCount", 5);
+        StartFixture();
+        // Bob weighs 3, Cid 2: draws 1..3 pick Bob, 4..5 Cid.
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            int draw = new Terraceworks.Platform.GameRandom(seed).Range(1, 6);
+            Terraceworks.Platform.Engine.Random.Reseed(seed);
+            CEOMgr.Instance.RandomHire(true);
+            var bob = CEOMgr.Instance.GetInfo(2);
+            var cid = CEOMgr.Instance.GetInfo(3);
+            Assert.Equal(draw <= 3 ? 1 : 0, bob.Lv);
+            Assert.Equal(draw <= 3 ? 0 : 1, cid.Lv);
+            bob.Lv = 0;
+            cid.Lv = 0;
+        }
+    }
+
+    [Fact]
     public void Level_prices_rise_by_two_and_stop_at_five()
     {
         Store.SetInt("CEOLv_1", 1);

@@ -10,7 +10,7 @@ namespace Terraceworks.Tests.Economy;
 /// </summary>
 public abstract class EconomyTest : GameTest
 {
-    public static readonly string FixturePath = Path.Combine(AppContext.BaseDirectory, "Economy", "Fixture");
+    public static readonly string FixturePath = Path.Combine(AppContext.BaseDirectory, "Economy", "Resources");
 
     protected MemoryKeyValueStore Store = new();
     private readonly List<(SendType type, object[] objs)> m_sent = new();

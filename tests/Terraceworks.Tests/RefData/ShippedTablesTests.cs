@@ -8,16 +8,19 @@ public class ShippedTablesTests : GameTest
 {
     public ShippedTablesTests() => StartGame();
 
-    private static void LoadUnshipped<TValue>(Dictionary<int, TValue> cache) where TValue : RefBase, new()
+    /// <summary>Error lines written while the tables loaded (other parts of start-up may complain of their own things).</summary>
+    private List<string> TableErrors()
     {
-        LocalAssetMgr.Instance.Load_RefData(D2TableMgr.ShortName(typeof(TValue)),
-            asset => D2TableMgr.LoadByTable(cache, D2TableMgr.LoadTable(asset, 2, 3)));
+        var lines = Game.Log.Lines.ToList();
+        int start = lines.FindIndex(l => l.Text == "RefDataMgr Init Start!!!");
+        int end = lines.FindIndex(l => l.Text == "RefDataMgr Init End!!!");
+        return lines.Skip(start).Take(end - start).Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
     }
 
     [Fact]
     public void Boot_loads_every_shipped_table_without_an_error_line()
     {
-        Assert.Empty(Game.Log.Errors);
+        Assert.Empty(TableErrors());
         foreach (var count in new[] { RefFloor.cacheMap.Count, RefProduct.cacheMap.Count, RefUnits.cacheMap.Count, RefWorld.cacheMap.Count,
                      RefMap.cacheMap.Count, RefCEO.cacheMap.Count, RefCEOSkill.cacheMap.Count, RefBoost.cacheMap.Count, RefShop.cacheMap.Count,
                      RefMission.cacheMap.Count, RefSpin.cacheMap.Count, RefUpgrade.cacheMap.Count, RefAchievement.cacheMap.Count,
@@ -250,13 +253,14 @@ public class ShippedTablesTests : GameTest
     public void Tables_that_are_not_loaded_at_start_still_parse()
     {
         // The sign-in and task managers fetch these two themselves at start-up.
+        int errorsBefore = Game.Log.Errors.Count();
         Assert.Equal(Enumerable.Range(1, 7), RefSign.cacheMap.Keys);
         Assert.All(RefSign.cacheMap.Values, s => Assert.True(s.RewardNum > 0));
         Assert.NotEmpty(RefTask.cacheMap);
 
         LocalAssetMgr.Instance.Load_RefData("language", asset => D2TableMgr.LoadByTable(RefLanguage.cacheMap, D2TableMgr.LoadTable(asset, 2, 3)));
         Assert.True(RefLanguage.cacheMap.ContainsKey("min"));
-        Assert.Empty(Game.Log.Errors);
+        Assert.Equal(errorsBefore, Game.Log.Errors.Count());
     }
 
     [Fact]

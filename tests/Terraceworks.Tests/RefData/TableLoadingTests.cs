@@ -25,6 +25,9 @@ public class TableLoadingTests : GameTest
             .Select(t => t.Substring("LoadTable:<".Length, t.IndexOf('>') - "LoadTable:<".Length))
             .ToArray();
         Assert.Equal(s_order, loaded);
+        Assert.Contains("LoadTable:<floor> end !!! cnt:" + RefFloor.cacheMap.Count, lines);
+        Assert.Contains("LoadTable:<tipnews> end !!! cnt:" + RefTipNews.cacheMap.Count, lines);
+        Assert.Equal(0, RefDataMgr.pendings);
     }
 
     [Fact]

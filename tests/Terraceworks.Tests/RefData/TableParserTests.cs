@@ -244,6 +244,16 @@ public class TableParserTests : GameTest
     }
 
     [Fact]
+    public void Loading_without_waiting_logs_its_start_and_settles_the_counter()
+    {
+        RefDataMgr.Instance.LoadGeneric(RefUnits.cacheMap);
+        var lines = Engine.Logger.Lines.Select(l => l.Text).ToList();
+        Assert.Equal(new[] { "LoadTable:<units> start ...", "LoadTable:<units> end !!! cnt:" + RefUnits.cacheMap.Count }, lines);
+        Assert.True(RefUnits.cacheMap.Count > 3);
+        Assert.Equal(0, RefDataMgr.pendings);
+    }
+
+    [Fact]
     public void Binary_garbage_is_survived()
     {
         var bytes = new byte[4096];
