@@ -11,5 +11,6 @@ public static class BenchRegistry
         ["economy-floors"] = EconomyBench.GreedyRunFloorsOnly,
         ["economy-frame"] = EconomyBench.FrameCost,
         ["tables"] = RefDataBench.LoadAllTables,
+        ["progression"] = ProgressionBench.GreedyClaims,
     };
 }

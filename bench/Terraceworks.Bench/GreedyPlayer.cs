@@ -33,6 +33,10 @@ public sealed class GreedyPlayer
     public Dictionary<int, double> WorldEntered { get; } = new();
     public List<string> Faults { get; } = new();
     public double CollectEvery { get; init; } = 5;
+    /// <summary>Runs after each product credited (the floor view reports products to achievements).</summary>
+    public Action<FloorInfo> ProductMade { get; init; }
+    /// <summary>Runs once a simulated second, after the purchases.</summary>
+    public Action AfterThink { get; init; }
     public int Purchases { get; private set; }
     /// <summary>All cash collected so far.</summary>
     public double Earned { get; private set; }
@@ -67,6 +71,7 @@ public sealed class GreedyPlayer
             {
                 nextThink = m_time + 1.0;
                 Think();
+                AfterThink?.Invoke();
                 Check();
             }
             if (m_time >= nextSample)
@@ -99,6 +104,7 @@ public sealed class GreedyPlayer
             {
                 p -= floor.productTime;
                 floor.AddCoin();
+                ProductMade?.Invoke(floor);
             }
             m_progress[floor] = p;
         }
