@@ -31,6 +31,9 @@ public class Launch : SingletonMonoBehavior<Launch>
 
         Engine.Screen.sleepTimeout = ScreenInfo.NEVER_SLEEP;
         Engine.Scene.DontDestroyOnLoad(gameObject);
+
+        // The ads and analytics bundle has its own root object in the scene, made with it.
+        OrvGames.Bundles.Internal.OrvSDKBundleBehaviour.CreateRoot();
     }
 
     protected override void Start()
