@@ -104,6 +104,12 @@ public abstract class SdkTestBase : GameTest
         Game.TickUntil(condition, frames).ShouldBeTrue("condition not reached within " + seconds + " s");
     }
 
+    /// <summary>Runs frames until the game clock reads at least <paramref name="time"/>.</summary>
+    protected void RunTo(double time)
+    {
+        while (Engine.Clock.Time < time - 1e-9) Game.Tick();
+    }
+
     public override void Dispose()
     {
         base.Dispose();
