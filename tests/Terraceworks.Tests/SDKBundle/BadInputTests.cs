@@ -21,7 +21,7 @@ public class BadInputTests : SdkTestBase
     {
         var game = StartSdkGame(FastAds(), resources: ResourcesWith(settings));
         Launch.Instance.IsReady.ShouldBeTrue();
-        game.Log.Errors.Select(l => l.Text).ShouldBe(new[] { NO_SETTINGS });
+        BundleErrors().ShouldBe(new[] { NO_SETTINGS });
         OrvSDKBundleBehaviour.Current.ShouldBeNull();
 
         game.RunFor(5);

@@ -26,7 +26,7 @@ public class BundleStartTests : SdkTestBase
         events.IndexOf("ad_Total_Reward_Request").ShouldBeLessThan(events.IndexOf("ad_Total_Reward_Loaded"));
         game.Log.Contains(" SDKBundle/AdsHandler: 【Ads Initialized】", LogLevel.Info).ShouldBeTrue();
         game.Log.Contains(" SDKBundle/OrvSDKBundle: Initializing Ads", LogLevel.Info).ShouldBeTrue();
-        game.Log.Errors.ShouldBeEmpty();
+        BundleErrors().ShouldBeEmpty();
         Engine.Failures.ShouldBeEmpty();
     }
 

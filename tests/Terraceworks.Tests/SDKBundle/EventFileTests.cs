@@ -47,8 +47,7 @@ public class EventFileTests : SdkTestBase
         RunUntil(() => Ads.IsRewardADReady(), 5);
         game.RunFor(2);
 
-        game.Log.Errors.Count().ShouldBe(1);
-        game.Log.Errors.Single().Text.ShouldStartWith("events file ");
+        BundleErrors().ShouldHaveSingleItem().ShouldStartWith("events file ");
         LocalEventLog.Current.IsWritingFile.ShouldBeFalse();
         DesignEvents().ShouldContain("ad_Total_Reward_Loaded");
         Engine.Failures.ShouldBeEmpty();

@@ -28,7 +28,7 @@ public class EventFormTests : SdkTestBase
         game.Log.Contains(TOO_MANY).ShouldBeFalse("four values are allowed");
 
         Sent(() => global::SDKBundle.TrackCustomEvent("Five", new object[] { 1, 2, 3, 4, 5 })).ShouldBe(new[] { "Five:1:2:3:4:5" });
-        game.Log.Errors.Select(l => l.Text).ShouldBe(new[] { TOO_MANY });
+        BundleErrors().ShouldBe(new[] { TOO_MANY });
 
         Sent(() => global::SDKBundle.TrackCustomEvent("NoArray", (object[])null)).ShouldBe(new[] { "NoArray" });
     }

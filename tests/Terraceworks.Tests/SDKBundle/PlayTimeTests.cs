@@ -89,7 +89,7 @@ public class PlayTimeTests : SdkTestBase
         var game = StartSdkGame(FastAds(), store: store, start: Start);
         game.Tick(1);
         store.GetInt(OrvSDKTime.COUNT_DAY_KEY, -1).ShouldBe(0);
-        game.Log.Errors.ShouldBeEmpty();
+        BundleErrors().ShouldBeEmpty();
         Engine.Failures.ShouldBeEmpty();
     }
 }

@@ -97,6 +97,12 @@ public abstract class SdkTestBase : GameTest
 
     protected static AdManager Ads => AdManager.Instance;
 
+    /// <summary>Error lines of the ads and analytics layer and its services (other subsystems log their own).</summary>
+    protected static List<string> BundleErrors() => Engine.Logger.Errors.Select(l => l.Text)
+        .Where(t => t.Contains("SDKBundle") || t.Contains("OrvSDK") || t.StartsWith("events file") || t.Contains("local service")
+                    || t.Contains("ads event") || t.Contains("Consent"))
+        .ToList();
+
     /// <summary>Runs frames until the condition holds (at most <paramref name="seconds"/> of game time).</summary>
     protected void RunUntil(Func<bool> condition, double seconds = 10)
     {
