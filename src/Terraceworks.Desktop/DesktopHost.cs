@@ -53,6 +53,9 @@ public sealed class DesktopHost
             ScreenHeight = Raylib.GetScreenHeight(),
             DataDirectory = m_dataDir,
         });
+        // A player sits at the desktop: ad breaks and the consent question get their windows.
+        Engine.Services.Register<Terraceworks.Platform.Services.ISponsorBreakScreen>(new WindowSponsorBreakScreen());
+        Engine.Services.Register<Terraceworks.Platform.Services.IConsentDialog>(new WindowConsentDialog());
         Engine.Logger.AddSink(log.Write);
         Log.Info("data folder " + m_dataDir);
         if (m_fatal != null) Log.Error(m_fatal);
