@@ -62,6 +62,7 @@ public sealed class DesktopHost
         Engine.Failed += OnFailure;
 
         m_world = new WorldRenderer();
+        AddOverlay(new BundleFpsOverlay());
         if (m_fatal == null)
         {
             try { new GameObject("Launch").AddComponent<Launch>(); }

@@ -85,5 +85,12 @@ public class EventFormTests : SdkTestBase
         global::SDKBundle.TrackSocialCustomEvent("after", null);
         SocialEvents().Last().ShouldBe("after");
         Terraceworks.Platform.Services.LocalEventLog.Current.Events.Last().Json.ShouldNotContain("parameters");
+
+        // One parameter only when both its name and its value are there.
+        var mgr = OrvGames.Bundles.Internal.Social.SocialMgr.Instance;
+        mgr.LogSocialEvent("one", "level", 4);
+        Terraceworks.Platform.Services.LocalEventLog.Current.Events.Last().Json.ShouldContain("\"parameters\":{\"level\":4}");
+        mgr.LogSocialEvent("none", "level", null);
+        Terraceworks.Platform.Services.LocalEventLog.Current.Events.Last().Json.ShouldNotContain("parameters");
     }
 }
