@@ -50,10 +50,10 @@ public class AdScreenTests : SdkTestBase
         TextAt(game, CONSENT + "/Root/BG/TitleBar/title").text.ShouldBe(ConsentWindow.TITLE);
         Ads.IsInitialised.ShouldBeFalse();
 
-        WindowMgr.Instance.CloseWindow(nameof(ConsentWindow)); // a back key
-        ConsentWindow.Instance.CloseWindow();
-        game.Tick(1);
+        ConsentWindow.Instance.CloseWindow(); // a tap beside it, a group switch
+        game.RunFor(0.5);
         game.Find(CONSENT).activeInHierarchy.ShouldBeTrue("it closes only with an answer");
+        ConsentWindow.Instance.IsAsking.ShouldBeTrue();
 
         game.Click(CONSENT + "/Root/BG/btnNo").ShouldBeTrue();
         game.RunFor(0.5);
@@ -66,6 +66,26 @@ public class AdScreenTests : SdkTestBase
         game.RunFor(1);
         (game.Find(CONSENT)?.activeInHierarchy ?? false).ShouldBeFalse();
         Ads.IsInitialised.ShouldBeTrue();
+    }
+
+    [Fact]
+    public void A_consent_window_closed_without_an_answer_stores_nothing_and_asks_again_next_time()
+    {
+        var store = new MemoryKeyValueStore();
+        var game = StartWithWindows(store);
+        RunUntil(() => game.Find(CONSENT)?.activeInHierarchy == true, 2);
+        WindowMgr.Instance.CloseWindow(nameof(ConsentWindow));
+        game.RunFor(1);
+
+        game.Find(CONSENT).activeInHierarchy.ShouldBeFalse();
+        game.Log.Contains(" SDKBundle/ConsentMgr: Failed to gather consent with error: " + LocalConsentService.DISMISSED, LogLevel.Error).ShouldBeTrue();
+        Ads.IsInitialised.ShouldBeTrue("ads start whatever the outcome");
+        OrvGames.Bundles.Internal.BundleServices.Consent.CanRequestAds.ShouldBeFalse();
+        store.HasKey(LocalConsentService.ANSWER_KEY).ShouldBeFalse();
+
+        game.Dispose();
+        game = StartWithWindows(store);
+        RunUntil(() => game.Find(CONSENT)?.activeInHierarchy == true, 2);
     }
 
     [Fact]

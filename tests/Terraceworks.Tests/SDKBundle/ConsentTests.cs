@@ -60,6 +60,17 @@ public class ConsentTests : SdkTestBase
         dialog.Asked.ShouldBe(0);
     }
 
+    [Fact]
+    public void Where_no_consent_is_required_nobody_is_asked()
+    {
+        var dialog = new ManualConsentDialog();
+        var game = StartSdkGame(FastAds(), consent: dialog, resources: ResourcesWith(SettingsText(("consentRequired", "false"))));
+        RunUntil(() => Ads.IsRewardADReady(), 5);
+        dialog.Asked.ShouldBe(0);
+        BundleConsent.Status.ShouldBe(ConsentStatus.NotRequired);
+        BundleConsent.PersonalisedAds.ShouldBeNull();
+    }
+
     [Theory]
     [InlineData(2024, 1, 14, 23, false)]
     [InlineData(2024, 1, 15, 0, true)]

@@ -3,8 +3,8 @@ using Terraceworks.Platform;
 namespace Terraceworks;
 
 /// <summary>
-/// Asks once whether ads may be personalised. It stays until the player picks an answer: nothing
-/// else closes it, so the question is never lost on the way.
+/// Asks once whether ads may be personalised. Group switches and taps beside it leave it open; if it
+/// is closed all the same, the question counts as unanswered and is asked again next time.
 /// </summary>
 public class ConsentWindow : BaseWindowWrapper<ConsentWindow>
 {
@@ -18,7 +18,7 @@ public class ConsentWindow : BaseWindowWrapper<ConsentWindow>
     public Button btnYes;
     public Button btnNo;
 
-    private Action<bool> m_answer;
+    private Action<bool?> m_answer;
 
     public bool IsAsking => m_answer != null;
 
@@ -32,7 +32,7 @@ public class ConsentWindow : BaseWindowWrapper<ConsentWindow>
         btnNo?.onClick.AddListener(() => Answer(false));
     }
 
-    public void Ask(Action<bool> onAnswer)
+    public void Ask(Action<bool?> onAnswer)
     {
         if (onAnswer == null) return;
         m_answer = onAnswer;
@@ -41,7 +41,7 @@ public class ConsentWindow : BaseWindowWrapper<ConsentWindow>
         WindowMgr.Instance.OpenWindow(GetType().Name);
     }
 
-    private void Answer(bool personalised)
+    private void Answer(bool? personalised)
     {
         var answer = m_answer;
         if (answer == null) return;
@@ -53,5 +53,10 @@ public class ConsentWindow : BaseWindowWrapper<ConsentWindow>
     public override void CloseWindow()
     {
         if (!IsAsking) base.CloseWindow();
+    }
+
+    public override void OnPreClose()
+    {
+        if (IsAsking) Answer(null);
     }
 }

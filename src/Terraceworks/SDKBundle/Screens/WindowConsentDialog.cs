@@ -6,7 +6,7 @@ namespace Terraceworks;
 /// <summary>Asks the consent question in <see cref="ConsentWindow"/>.</summary>
 public sealed class WindowConsentDialog : IConsentDialog
 {
-    public void Ask(Action<bool> onAnswer)
+    public void Ask(Action<bool?> onAnswer)
     {
         var window = WindowMgr.Instance.GetWindow(nameof(ConsentWindow)) as ConsentWindow;
         if (window == null)

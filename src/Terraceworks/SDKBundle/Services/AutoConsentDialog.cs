@@ -10,7 +10,7 @@ public sealed class AutoConsentDialog : IConsentDialog
 
     public AutoConsentDialog(bool personalised = false) { m_personalised = personalised; }
 
-    public void Ask(Action<bool> onAnswer)
+    public void Ask(Action<bool?> onAnswer)
     {
         if (onAnswer == null) return;
         MainLoopDispatcher.Current.Post(() => onAnswer(m_personalised));

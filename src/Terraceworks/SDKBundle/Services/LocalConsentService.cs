@@ -11,6 +11,8 @@ public sealed class LocalConsentService : IConsentService
     /// <summary>1 personalised ads allowed, 0 not; missing until the player has answered.</summary>
     public const string ANSWER_KEY = "LocalConsent_PersonalisedAds";
 
+    public const string DISMISSED = "The consent form was closed without an answer";
+
     private readonly bool m_required;
     private bool m_infoUpdated;
     private bool m_asking;
@@ -66,7 +68,9 @@ public sealed class LocalConsentService : IConsentService
             if (answered) return;
             answered = true;
             m_asking = false;
-            Engine.Store.SetInt(ANSWER_KEY, personalised ? 1 : 0);
+            // Closed without an answer: nothing is stored, and the next run asks again.
+            if (personalised == null) { dispatcher.Post(() => onComplete?.Invoke(DISMISSED)); return; }
+            Engine.Store.SetInt(ANSWER_KEY, personalised.Value ? 1 : 0);
             dispatcher.Post(() => onComplete?.Invoke(null));
         });
     }
