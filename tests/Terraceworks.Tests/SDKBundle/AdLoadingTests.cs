@@ -4,7 +4,7 @@ using Shouldly;
 using Terraceworks.Platform.Services;
 using Xunit;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 public class AdLoadingTests : SdkTestBase
 {

@@ -5,7 +5,7 @@ using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
 using Xunit;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 /// <summary>The sponsor break and the consent question as the desktop shows them, in their windows.</summary>
 public class AdScreenTests : SdkTestBase

@@ -5,7 +5,7 @@ using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
 using Xunit;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 public class BadInputTests : SdkTestBase
 {

@@ -4,7 +4,7 @@ using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 public class BundleSettingsTests : SdkTestBase
 {
@@ -14,13 +14,13 @@ public class BundleSettingsTests : SdkTestBase
         // Other tests rely on this: with nothing registered the local services answer by themselves.
         var game = StartGame();
         RunUntil(() => AdManager.Instance.IsRewardADReady(), 15);
-        var s = global::SDKBundle.SDKSettings;
+        var s = SDKBundle.SDKSettings;
         s.enableOpenIntervalTime.ShouldBeTrue();
         s.firstOpenInterstitialIntervalTime.ShouldBe(180f);
         s.OpenInterstitialIntervalTime.ShouldBe(60f);
         s.interstitialIntervalTime.ShouldBe(15f);
-        global::SDKBundle.GetRewardUnitID().ShouldBe(s.androidRewardAdUnitID);
-        global::SDKBundle.GetRewardUnitID().ShouldNotBeNullOrEmpty();
+        SDKBundle.GetRewardUnitID().ShouldBe(s.androidRewardAdUnitID);
+        SDKBundle.GetRewardUnitID().ShouldNotBeNullOrEmpty();
         AdsHandler.Instance.rewardId.ShouldBe(s.androidRewardAdUnitID);
 
         bool rewarded = false;

@@ -3,7 +3,7 @@ using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 public class EventFormTests : SdkTestBase
 {
@@ -22,15 +22,15 @@ public class EventFormTests : SdkTestBase
         var game = StartSdkGame(FastAds());
         game.Tick(1);
 
-        Sent(() => global::SDKBundle.TrackCustomEvent("HouseUnlock", new object[] { 2, 7 })).ShouldBe(new[] { "HouseUnlock:2:7" });
-        Sent(() => global::SDKBundle.TrackCustomEvent("Bare", Array.Empty<object>())).ShouldBe(new[] { "Bare" });
-        Sent(() => global::SDKBundle.TrackCustomEvent("Mix", new object[] { 1.5, "a", true, null })).ShouldBe(new[] { "Mix:1.5:a:True:" });
+        Sent(() => SDKBundle.TrackCustomEvent("HouseUnlock", new object[] { 2, 7 })).ShouldBe(new[] { "HouseUnlock:2:7" });
+        Sent(() => SDKBundle.TrackCustomEvent("Bare", Array.Empty<object>())).ShouldBe(new[] { "Bare" });
+        Sent(() => SDKBundle.TrackCustomEvent("Mix", new object[] { 1.5, "a", true, null })).ShouldBe(new[] { "Mix:1.5:a:True:" });
         game.Log.Contains(TOO_MANY).ShouldBeFalse("four values are allowed");
 
-        Sent(() => global::SDKBundle.TrackCustomEvent("Five", new object[] { 1, 2, 3, 4, 5 })).ShouldBe(new[] { "Five:1:2:3:4:5" });
+        Sent(() => SDKBundle.TrackCustomEvent("Five", new object[] { 1, 2, 3, 4, 5 })).ShouldBe(new[] { "Five:1:2:3:4:5" });
         BundleErrors().ShouldBe(new[] { TOO_MANY });
 
-        Sent(() => global::SDKBundle.TrackCustomEvent("NoArray", (object[])null)).ShouldBe(new[] { "NoArray" });
+        Sent(() => SDKBundle.TrackCustomEvent("NoArray", (object[])null)).ShouldBe(new[] { "NoArray" });
     }
 
     [Fact]
@@ -40,10 +40,10 @@ public class EventFormTests : SdkTestBase
         game.Tick(1);
         var dic = new Dictionary<string, object> { ["world"] = 100, ["rate"] = 0.25f };
 
-        Sent(() => global::SDKBundle.TrackCustomEvent("Collect", dic)).ShouldBe(new[] { "Collect:world:100", "Collect:rate:0.25" });
+        Sent(() => SDKBundle.TrackCustomEvent("Collect", dic)).ShouldBe(new[] { "Collect:world:100", "Collect:rate:0.25" });
         game.Log.Contains(" SDKBundle/OrvGamesAnalytics: TrackCustomEvent Collect:rate:0.25", LogLevel.Info).ShouldBeTrue();
-        Sent(() => global::SDKBundle.TrackCustomEvent("Plain", (Dictionary<string, object>)null)).ShouldBe(new[] { "Plain" });
-        Sent(() => global::SDKBundle.TrackCustomEvent("Empty", new Dictionary<string, object>())).ShouldBe(new[] { "Empty" });
+        Sent(() => SDKBundle.TrackCustomEvent("Plain", (Dictionary<string, object>)null)).ShouldBe(new[] { "Plain" });
+        Sent(() => SDKBundle.TrackCustomEvent("Empty", new Dictionary<string, object>())).ShouldBe(new[] { "Empty" });
     }
 
     [Fact]
@@ -53,11 +53,11 @@ public class EventFormTests : SdkTestBase
         game.Tick(1);
         Sent(() =>
         {
-            global::SDKBundle.GameLevelEvent(100, 3);
-            global::SDKBundle.GameProductionEvent(101, 12);
-            global::SDKBundle.OnGameStarted("7");
-            global::SDKBundle.GameSuccess("7", 1200);
-            global::SDKBundle.GameFailed("8", 0);
+            SDKBundle.GameLevelEvent(100, 3);
+            SDKBundle.GameProductionEvent(101, 12);
+            SDKBundle.OnGameStarted("7");
+            SDKBundle.GameSuccess("7", 1200);
+            SDKBundle.GameFailed("8", 0);
         }).ShouldBe(new[] { "level:100:3", "production:101:12", "OnGameStarted:7", "GameSuccess:7:1200", "GameFailed:8:0" });
     }
 
@@ -69,9 +69,9 @@ public class EventFormTests : SdkTestBase
         var social = BundleServices.Social;
         social.IsInitialized.ShouldBeFalse();
 
-        global::SDKBundle.TrackSocialCustomEvent("first", null);
-        global::SDKBundle.TrackSocialCustomEvent("with_params", new Dictionary<string, object> { ["count"] = 3 });
-        global::SDKBundle.TrackSocialCustomEvent("second", null);
+        SDKBundle.TrackSocialCustomEvent("first", null);
+        SDKBundle.TrackSocialCustomEvent("with_params", new Dictionary<string, object> { ["count"] = 3 });
+        SDKBundle.TrackSocialCustomEvent("second", null);
         OrvGames.Bundles.Internal.Social.SocialMgr.Instance.storedEvent.Count.ShouldBe(2);
         SocialEvents().ShouldBeEmpty();
 
@@ -82,7 +82,7 @@ public class EventFormTests : SdkTestBase
         OrvGames.Bundles.Internal.Social.SocialMgr.Instance.storedComplexEvent.ShouldBeEmpty();
         game.Log.Contains(" SDKBundle/SocialMgr: Initializing LocalSocial").ShouldBeTrue();
 
-        global::SDKBundle.TrackSocialCustomEvent("after", null);
+        SDKBundle.TrackSocialCustomEvent("after", null);
         SocialEvents().Last().ShouldBe("after");
         Terraceworks.Platform.Services.LocalEventLog.Current.Events.Last().Json.ShouldNotContain("parameters");
 

@@ -1,6 +1,6 @@
 using Terraceworks.Platform.Services;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 /// <summary>A consent dialog the test answers.</summary>
 public sealed class ManualConsentDialog : IConsentDialog

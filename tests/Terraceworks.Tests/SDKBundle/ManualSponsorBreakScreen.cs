@@ -1,6 +1,6 @@
 using Terraceworks.Platform.Services;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 /// <summary>A sponsor-break screen that keeps every break open until the test closes it.</summary>
 public sealed class ManualSponsorBreakScreen : ISponsorBreakScreen

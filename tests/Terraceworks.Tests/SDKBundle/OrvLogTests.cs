@@ -3,7 +3,7 @@ using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 public class OrvLogTests : GameTest
 {

@@ -4,7 +4,7 @@ using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
 
-namespace Terraceworks.Tests.SDKBundle;
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 public class RewardedAdTests : SdkTestBase
 {

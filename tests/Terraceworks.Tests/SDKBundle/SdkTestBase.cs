@@ -4,7 +4,8 @@ using Terraceworks.Hosting;
 using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
 
-namespace Terraceworks.Tests.SDKBundle;
+// Not named after the folder: a namespace called SDKBundle would hide the SDKBundle facade from every test.
+namespace Terraceworks.Tests.AdsAndAnalytics;
 
 /// <summary>
 /// Starts the game with local services a test can steer: ads that load fast and never fail unless
