@@ -59,6 +59,8 @@ public sealed class DesktopHost
         Engine.Failed += OnFailure;
 
         m_world = new WorldRenderer();
+        var ui = new UiRenderer();
+        AddOverlay(ui);
         if (m_fatal == null)
         {
             try { new GameObject("Launch").AddComponent<Launch>(); }
@@ -95,6 +97,7 @@ public sealed class DesktopHost
         Engine.Shutdown();
         store?.Dispose();
         m_world.Dispose();
+        ui.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
