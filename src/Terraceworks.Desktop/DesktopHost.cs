@@ -62,6 +62,8 @@ public sealed class DesktopHost
         Engine.Failed += OnFailure;
 
         m_world = new WorldRenderer();
+        var ui = new UiRenderer();
+        AddOverlay(ui);
         AddOverlay(new BundleFpsOverlay());
         if (m_fatal == null)
         {
@@ -99,6 +101,7 @@ public sealed class DesktopHost
         Engine.Shutdown();
         store?.Dispose();
         m_world.Dispose();
+        ui.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
