@@ -69,6 +69,18 @@ public class AdScreenTests : SdkTestBase
     }
 
     [Fact]
+    public void Both_templates_carry_every_control_their_windows_look_up()
+    {
+        StartWithWindows();
+        var ad = (SponsorBreakWindow)WindowMgr.Instance.GetWindow(nameof(SponsorBreakWindow));
+        new object[] { ad.txtLabel, ad.txtSponsor, ad.txtTagline, ad.txtCountdown, ad.btnClose, ad.btnSkip }.ShouldAllBe(c => c != null);
+        var consent = (ConsentWindow)WindowMgr.Instance.GetWindow(nameof(ConsentWindow));
+        new object[] { consent.txtTitle, consent.txtBody, consent.btnYes, consent.btnNo }.ShouldAllBe(c => c != null);
+        ad.windowInfo.group.ShouldNotBeInRange(0, 4);
+        consent.windowInfo.group.ShouldNotBeInRange(0, 4);
+    }
+
+    [Fact]
     public void A_consent_window_closed_without_an_answer_stores_nothing_and_asks_again_next_time()
     {
         var store = new MemoryKeyValueStore();
