@@ -1,11 +1,9 @@
 namespace Terraceworks.Platform.Services;
 
+/// <summary>What happened to an advertisement, for an analytics ad event.</summary>
 public enum AnalyticsAdAction
 {
-    Clicked = 0,
-    Show = 1,
-    FailedShow = 2,
-    RewardReceived = 3,
-    Request = 4,
-    Loaded = 5,
+    Show = 0,
+    Click = 1,
+    Reward = 2,
 }

@@ -1,11 +1,9 @@
 namespace Terraceworks.Platform.Services;
 
+/// <summary>The kind of advertisement an analytics ad event is about.</summary>
 public enum AnalyticsAdType
 {
-    Video = 0,
+    Interstitial = 0,
     RewardedVideo = 1,
-    Playable = 2,
-    Interstitial = 3,
-    OfferWall = 4,
-    Banner = 5,
+    Banner = 2,
 }
