@@ -56,12 +56,18 @@ public sealed class DesktopHost
             ScreenHeight = Raylib.GetScreenHeight(),
             DataDirectory = m_dataDir,
         });
+        // A player sits at the desktop: ad breaks and the consent question get their windows.
+        Engine.Services.Register<Terraceworks.Platform.Services.ISponsorBreakScreen>(new WindowSponsorBreakScreen());
+        Engine.Services.Register<Terraceworks.Platform.Services.IConsentDialog>(new WindowConsentDialog());
         Engine.Logger.AddSink(log.Write);
         Log.Info("data folder " + m_dataDir);
         if (m_fatal != null) Log.Error(m_fatal);
         Engine.Failed += OnFailure;
 
         m_world = new WorldRenderer();
+        var ui = new UiRenderer();
+        AddOverlay(ui);
+        AddOverlay(new BundleFpsOverlay());
         AfterBoot?.Invoke();
         if (m_fatal == null)
         {
@@ -99,6 +105,7 @@ public sealed class DesktopHost
         Engine.Shutdown();
         store?.Dispose();
         m_world.Dispose();
+        ui.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }

@@ -44,8 +44,7 @@ public class GameStateMgr : Singleton<GameStateMgr>
         }
     }
 
-    // The window manager arrives with the interface; until then these only record what was asked.
-    private static void CloseGroupWindow(int group) { }
+    private static void CloseGroupWindow(int group) => WindowMgr.Instance.CloseGroupWindow(group);
 
-    private static void OpenWindow(string windowName) { }
+    private static void OpenWindow(string windowName) => WindowMgr.Instance.OpenWindow(windowName);
 }

@@ -32,6 +32,12 @@ public class Launch : SingletonMonoBehavior<Launch>
 
         Engine.Screen.sleepTimeout = ScreenInfo.NEVER_SLEEP;
         Engine.Scene.DontDestroyOnLoad(gameObject);
+
+        // The ads and analytics bundle has its own root object in the scene, made with it.
+        OrvGames.Bundles.Internal.OrvSDKBundleBehaviour.CreateRoot();
+        // The economy reports new factories, floors and prestige to analytics through these.
+        EconomyHooks.DesignEvent = OrvGames.Bundles.Internal.AnalyticsManager.SendDesignEvent;
+        EconomyHooks.ProductionEvent = SDKBundle.GameProductionEvent;
     }
 
     protected override void Start()

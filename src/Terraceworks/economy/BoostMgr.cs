@@ -54,6 +54,16 @@ public class BoostMgr : Singleton<BoostMgr>
         if (FactoryMgr.Instance.GetUnlcokFloorCount() >= 1) UpdateFlyTime();
     }
 
+    /// <summary>
+    /// Counts every running timer at once. Frames count them only once a second, so on a return
+    /// a boost that ended while the game was away would otherwise still be in the total.
+    /// </summary>
+    public void CountRunningTimers()
+    {
+        foreach (var timer in timerList)
+            if (timer.inUse) timer.CountTime();
+    }
+
     public void UpdateFlyTime()
     {
         if (IsShowFly) return;

@@ -49,6 +49,8 @@ public class OfflineMgr : Singleton<OfflineMgr>
         long off = CountOffTime();
         Log.Info("OffTime :" + off);
         OfflineDate = TimeMgr.GetTimeStamp(true);
+        // The credit is multiplied by the boosts in force now, not by those that ran out while away.
+        BoostMgr.Instance.CountRunningTimers();
         Send.SendMsg(SendType.OfflineTimeGain, new object[] { off });
         if (off >= showWindowTime) EconomyHooks.OpenOfflineWindow(off);
     }

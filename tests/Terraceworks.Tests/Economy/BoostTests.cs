@@ -115,6 +115,36 @@ public class BoostTests : EconomyTest
     }
 
     [Fact]
+    public void A_boost_that_ran_out_while_away_no_longer_multiplies_the_offline_credit()
+    {
+        SetFloor(Store, 1, 1);                  // 10 per second
+        StartFixture();
+        BoostMgr.Instance.AddTime(BoostType.Boost_x5, 300);
+        Game.LoseFocus();
+        Game.Clock.AdvanceWallClock(1000);      // the boost ended 700 s ago
+        Game.RegainFocus();
+
+        Assert.False(BoostMgr.Instance.GetTimer(BoostType.Boost_x5).inUse);
+        Assert.Equal(1f, BoostMgr.Instance.TotalMul);
+        // capped at 300 s, all of it under the x5 left at the leave, times 0.1, and no boost now
+        Assert.Equal(5 * 10 * 300 * 0.1, FactoryMgr.Instance.FactoryDic[1].Coin, 1e-6);
+    }
+
+    [Fact]
+    public void A_boost_still_running_on_return_keeps_multiplying_the_offline_credit()
+    {
+        SetFloor(Store, 1, 1);
+        StartFixture();
+        BoostMgr.Instance.AddTime(BoostType.Boost_x5, 300);
+        Game.LoseFocus();
+        Game.Clock.AdvanceWallClock(100);
+        Game.RegainFocus();
+
+        Assert.Equal(5f, BoostMgr.Instance.TotalMul);
+        Assert.Equal(5 * 10 * 100 * 0.1 * 5, FactoryMgr.Instance.FactoryDic[1].Coin, 1e-6);
+    }
+
+    [Fact]
     public void Unparsable_stored_boost_times_read_as_zero()
     {
         Store.SetString("BoostTotalTime_Boost_x5", "12abc");

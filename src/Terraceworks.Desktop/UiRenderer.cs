@@ -1,0 +1,352 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Terraceworks.Platform;
+using PColor = Terraceworks.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Image = Terraceworks.Platform.Image;
+
+namespace Terraceworks.Desktop;
+
+/// <summary>
+/// Draws every canvas over the world: rounded panels with soft shadows, fill bars, glossy buttons
+/// (darker while held, grey when they cannot be pressed), icons from the procedural catalogue and
+/// text in the shipped TrueType font, clipped by scroll viewports.
+/// </summary>
+public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; smaller text samples the mipmapped atlas.</summary>
+    public const int FONT_PIXELS = 72;
+
+    private readonly UILayout m_layout = new();
+    private readonly Font m_regular;
+    private readonly Font m_bold;
+    private readonly bool m_ownFonts;
+    private readonly IconPainter m_icons;
+    private readonly ConditionalWeakTable<Text, TextCache> m_textCache = new();
+    private bool m_clipOn;
+    private Rect m_clip;
+
+    private sealed class TextCache
+    {
+        public string text; public float w, h; public int size; public bool bold;
+        public List<string> lines; public float used; public PColor?[] colours; public string plain;
+    }
+
+    public int DrawnLastFrame { get; private set; }
+
+    public UiRenderer()
+    {
+        m_regular = LoadFont("Fonts/DejaVuSans", out bool a);
+        m_bold = LoadFont("Fonts/DejaVuSans-Bold", out bool b);
+        m_ownFonts = a && b;
+        m_icons = new IconPainter(m_bold);
+        Text.Measurer = this;
+    }
+
+    private static Font LoadFont(string resource, out bool loaded)
+    {
+        loaded = false;
+        var file = Engine.Resources.ResolveFile(resource, ".ttf");
+        if (file == null)
+        {
+            Log.Error("font missing: " + resource);
+            return Raylib.GetFontDefault();
+        }
+        // Latin-1 plus the few symbols the game's texts use.
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange(new[] { 0x2026, 0x2022, 0x00D7, 0x2713, 0x2605, 0x2192, 0x2190, 0x2191, 0x2193, 0x20AC, 0x2014, 0x2013 });
+        var font = Raylib.LoadFontEx(file, FONT_PIXELS, cps.ToArray(), cps.Count);
+        if (font.Texture.Id == 0) { Log.Error("font unreadable: " + file); return Raylib.GetFontDefault(); }
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font.Texture = tex;
+        loaded = true;
+        return font;
+    }
+
+    /// <summary>Space between letters as a share of the size: bold glyphs must not touch.</summary>
+    public const float LETTER_SPACING = 0.035f;
+
+    public float Width(string text, float fontSize, bool bold) =>
+        string.IsNullOrEmpty(text) ? 0f : Raylib.MeasureTextEx(bold ? m_bold : m_regular, text, fontSize, fontSize * LETTER_SPACING).X;
+
+    public void Draw()
+    {
+        m_layout.Build();
+        int drawn = 0;
+        var nodes = m_layout.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.image == null && n.text == null) continue;
+            if (n.alpha <= 0.002f) continue;
+            SetClip(n);
+            if (n.hasClip && (n.clip.width <= 0 || n.clip.height <= 0)) continue;
+            DrawNode(n);
+            drawn++;
+        }
+        if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
+        // Flush now: the host reads the screen back for screenshots before the frame ends.
+        Rlgl.DrawRenderBatchActive();
+        DrawnLastFrame = drawn;
+    }
+
+    private void SetClip(UINode n)
+    {
+        if (!n.hasClip)
+        {
+            if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
+            return;
+        }
+        if (m_clipOn && n.clip == m_clip) return;
+        if (m_clipOn) Raylib.EndScissorMode();
+        m_clip = n.clip;
+        m_clipOn = true;
+        Raylib.BeginScissorMode((int)MathF.Floor(n.clip.x), (int)MathF.Floor(n.clip.y), (int)MathF.Ceiling(n.clip.width), (int)MathF.Ceiling(n.clip.height));
+    }
+
+    private void DrawNode(UINode n)
+    {
+        var m = n.toScreen;
+        Rect r;
+        bool pushed = false;
+        if (n.rotated)
+        {
+            var center = Vector2.Transform(n.local.center, m);
+            float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
+            float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(center.X, center.Y, 0);
+            Rlgl.Rotatef(angle, 0, 0, 1);
+            pushed = true;
+            float w = n.local.width * sx, h = n.local.height * sy;
+            r = new Rect(-w / 2, -h / 2, w, h);
+        }
+        else r = n.ScreenRect();
+
+        if (n.image != null) DrawImage(n, n.image, r);
+        if (n.text != null) DrawText(n, n.text, r);
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    private static RColor Col(PColor c, float alpha, UINode n)
+    {
+        float r = c.r, g = c.g, b = c.b;
+        if (n.grey)
+        {
+            float lum = 0.3f * r + 0.59f * g + 0.11f * b;
+            float grey = 0.35f + lum * 0.5f;
+            r = g = b = grey;
+        }
+        r *= n.tint; g *= n.tint; b *= n.tint;
+        return new RColor((byte)Math.Clamp(r * 255f, 0, 255), (byte)Math.Clamp(g * 255f, 0, 255), (byte)Math.Clamp(b * 255f, 0, 255), (byte)Math.Clamp(c.a * alpha * 255f, 0, 255));
+    }
+
+    private static PColor Tinted(PColor c, UINode n)
+    {
+        if (n.grey)
+        {
+            float lum = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+            float grey = 0.35f + lum * 0.5f;
+            c = new PColor(grey, grey, grey, c.a);
+        }
+        return new PColor(c.r * n.tint, c.g * n.tint, c.b * n.tint, c.a);
+    }
+
+    private static Rectangle R(Rect r) => new(r.x, r.y, r.width, r.height);
+
+    private static void Rounded(Rect r, float radiusPx, RColor col)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        float minSide = Math.Min(r.width, r.height);
+        if (radiusPx <= 0.5f || minSide <= 1f) { Raylib.DrawRectangleRec(R(r), col); return; }
+        float roundness = Math.Min(1f, 2f * radiusPx / minSide);
+        int segments = Math.Clamp((int)(radiusPx / 2f), 4, 16);
+        Raylib.DrawRectangleRounded(R(r), roundness, segments, col);
+    }
+
+    private void DrawImage(UINode n, Image img, Rect r)
+    {
+        float ppu = n.pixelScale;
+        float a = n.alpha;
+        var shadow = n.shadow is { } s && s is not Outline ? s : null;
+
+        if (img.sprite != null)
+        {
+            float side = img.preserveAspect ? Math.Min(r.width, r.height) : Math.Max(r.width, r.height);
+            var c = r.center;
+            if (shadow != null)
+                m_icons.Draw(img.sprite.Icon, c + new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu, side, new PColor(shadow.effectColor.r, shadow.effectColor.g, shadow.effectColor.b, 1f), shadow.effectColor.a * a * 0.8f);
+            var tint = Tinted(img.sprite.Tint * img.color, n);
+            m_icons.Draw(img.sprite.Icon, c, side, tint, a * img.color.a);
+            if (img.type == ImageType.Filled && img.fillAmount < 1f)
+            {
+                // The part not yet filled is shaded over the icon.
+                float start = -90f + 360f * img.fillAmount;
+                Raylib.DrawCircleSector(c, side * 0.5f, start, 270f, 24, new RColor((byte)0, (byte)0, (byte)0, (byte)(110 * a)));
+            }
+            return;
+        }
+
+        var col = Col(img.color, a, n);
+        float radius = img.cornerRadius * ppu;
+        if (shadow != null && shadow.effectColor.a > 0 && (col.A > 0 || img.borderWidth > 0))
+        {
+            var off = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
+            float soft = Math.Max(0f, shadow.softness * ppu);
+            int layers = soft < 1f ? 1 : 5;
+            float layerAlpha = shadow.effectColor.a * a / (layers == 1 ? 1f : 2.2f);
+            for (int i = layers - 1; i >= 0; i--)
+            {
+                float grow = layers == 1 ? 0 : soft * (i + 1) / layers - soft * 0.5f;
+                var sr = new Rect(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
+                var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(layerAlpha * 255f * (layers == 1 ? 1f : 0.55f), 0, 255));
+                Rounded(sr, radius + Math.Max(0, grow), sc);
+            }
+        }
+
+        var fr = r;
+        if (img.type == ImageType.Filled)
+        {
+            float f = img.fillAmount;
+            if (f <= 0f) return;
+            switch (img.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                    fr = img.fillOrigin == 1 ? new Rect(r.xMax - r.width * f, r.y, r.width * f, r.height) : new Rect(r.x, r.y, r.width * f, r.height);
+                    break;
+                case FillMethod.Vertical:
+                    fr = img.fillOrigin == 1 ? new Rect(r.x, r.y, r.width, r.height * f) : new Rect(r.x, r.yMax - r.height * f, r.width, r.height * f);
+                    break;
+                case FillMethod.Radial360:
+                {
+                    float start = -90f, sweep = 360f * f;
+                    Raylib.DrawCircleSector(r.center, Math.Min(r.width, r.height) * 0.5f, img.fillClockwise ? start : start - sweep, img.fillClockwise ? start + sweep : start, 36, col);
+                    return;
+                }
+            }
+        }
+
+        if (col.A > 0)
+        {
+            if (img.gradient)
+            {
+                var bottom = Col(img.gradientColor, a, n);
+                Raylib.DrawRectangleGradientV((int)fr.x, (int)fr.y, (int)MathF.Ceiling(fr.width), (int)MathF.Ceiling(fr.height), col, bottom);
+            }
+            else Rounded(fr, Math.Min(radius, Math.Min(fr.width, fr.height) * 0.5f), col);
+            if (img.gloss)
+            {
+                float inset = Math.Max(2f, 3f * ppu);
+                var top = new Rect(fr.x + inset, fr.y + inset, fr.width - inset * 2, fr.height * 0.45f);
+                Rounded(top, Math.Max(0, radius - inset), new RColor((byte)255, (byte)255, (byte)255, (byte)(60 * a)));
+            }
+        }
+        if (img.borderWidth > 0)
+        {
+            var bc = Col(img.borderColor, a, n);
+            float t = Math.Max(1f, img.borderWidth * ppu);
+            float minSide = Math.Min(fr.width, fr.height);
+            float roundness = minSide <= 0 ? 0 : Math.Min(1f, 2f * radius / minSide);
+            Raylib.DrawRectangleRoundedLinesEx(R(new Rect(fr.x + t * 0.5f, fr.y + t * 0.5f, fr.width - t, fr.height - t)), roundness, Math.Clamp((int)(radius / 2f), 4, 16), t, bc);
+        }
+    }
+
+    private TextCache Layout(Text txt, float w, float h)
+    {
+        var c = m_textCache.GetOrCreateValue(txt);
+        if (c.lines != null && ReferenceEquals(c.text, txt.text) && c.w == w && c.h == h && c.size == txt.fontSize && c.bold == txt.bold) return c;
+        c.text = txt.text; c.w = w; c.h = h; c.size = txt.fontSize; c.bold = txt.bold;
+        c.lines = txt.Layout(w, h, out c.used);
+        c.colours = null;
+        c.plain = null;
+        if (txt.richText && txt.text.IndexOf('<') >= 0)
+        {
+            var spans = RichText.Parse(txt.text);
+            var plain = string.Concat(spans.Select(s => s.text));
+            var cols = new PColor?[plain.Length];
+            int k = 0;
+            foreach (var s in spans) for (int i = 0; i < s.text.Length; i++) cols[k++] = s.color;
+            c.plain = plain;
+            c.colours = cols;
+        }
+        return c;
+    }
+
+    private void DrawText(UINode n, Text txt, Rect r)
+    {
+        if (string.IsNullOrEmpty(txt.text)) return;
+        float ppu = n.pixelScale;
+        if (ppu <= 0) return;
+        var cache = Layout(txt, n.local.width, n.local.height);
+        var font = txt.bold ? m_bold : m_regular;
+        float px = cache.used * ppu;
+        float lineH = px * 1.2f * txt.lineSpacing;
+        int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
+        float total = cache.lines.Count * lineH;
+        float y = row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total;
+        y += (lineH - px) * 0.5f;
+        var main = Col(txt.color, n.alpha, n);
+        int plainPos = 0;
+        foreach (var line in cache.lines)
+        {
+            float lw = Raylib.MeasureTextEx(font, line, px, px * LETTER_SPACING).X;
+            float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (n.outline != null)
+            {
+                var oc = Col(n.outline.effectColor, n.alpha, n);
+                float d = Math.Max(1f, Math.Abs(n.outline.effectDistance.X) * ppu);
+                for (int i = 0; i < 8; i++)
+                {
+                    float ang = i * MathF.PI / 4;
+                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d, px, px * LETTER_SPACING, oc);
+                }
+            }
+            if (n.shadow != null && n.shadow is not Outline)
+            {
+                var sc = Col(n.shadow.effectColor, n.alpha, n);
+                Raylib.DrawTextEx(font, line, pos + new Vector2(n.shadow.effectDistance.X, -n.shadow.effectDistance.Y) * ppu, px, px * LETTER_SPACING, sc);
+            }
+            if (cache.colours == null) Raylib.DrawTextEx(font, line, pos, px, px * LETTER_SPACING, main);
+            else
+            {
+                int start = cache.plain.IndexOf(line, plainPos, StringComparison.Ordinal);
+                if (start < 0) start = plainPos;
+                DrawColoured(font, line, start, cache, pos, px, main, n);
+                plainPos = start + line.Length;
+            }
+            y += lineH;
+        }
+    }
+
+    private void DrawColoured(Font font, string line, int start, TextCache cache, Vector2 pos, float px, RColor main, UINode n)
+    {
+        int i = 0;
+        while (i < line.Length)
+        {
+            int j = i;
+            var c = start + i < cache.colours.Length ? cache.colours[start + i] : null;
+            while (j < line.Length && (start + j < cache.colours.Length ? cache.colours[start + j] : null) == c) j++;
+            var piece = line.Substring(i, j - i);
+            float x = i == 0 ? 0 : Raylib.MeasureTextEx(font, line[..i], px, px * LETTER_SPACING).X;
+            var colour = c.HasValue ? Col(c.Value, n.alpha * (n.text.color.a), n) : main;
+            Raylib.DrawTextEx(font, piece, pos + new Vector2(x, 0), px, px * LETTER_SPACING, colour);
+            i = j;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(Text.Measurer, this)) Text.Measurer = null;
+        if (m_ownFonts)
+        {
+            Raylib.UnloadFont(m_regular);
+            Raylib.UnloadFont(m_bold);
+        }
+    }
+}

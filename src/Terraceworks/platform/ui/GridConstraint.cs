@@ -1,0 +1,3 @@
+namespace Terraceworks.Platform;
+
+public enum GridConstraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }

@@ -1,0 +1,3 @@
+namespace Terraceworks.Platform;
+
+public enum ImageType { Simple = 0, Filled = 3 }

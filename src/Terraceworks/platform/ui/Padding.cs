@@ -1,0 +1,7 @@
+namespace Terraceworks.Platform;
+
+/// <summary>Inner margins of a layout group, in canvas units.</summary>
+public sealed class Padding
+{
+    public float left, right, top, bottom;
+}

@@ -1,0 +1,6 @@
+namespace Terraceworks.Platform;
+
+/// <summary>Clips the element's children to its rectangle (the viewport of a scroll view).</summary>
+public sealed class RectMask : Behaviour
+{
+}

@@ -1,0 +1,4 @@
+namespace Terraceworks.Platform;
+
+/// <summary>A run of text in one colour (null: the text's own colour).</summary>
+public readonly record struct TextSpan(string text, Color? color);

@@ -1,0 +1,6 @@
+namespace Terraceworks;
+
+/// <summary>The same toast under its own type and template.</summary>
+public class MsgTipWindow : ToastWindow<MsgTipWindow>
+{
+}

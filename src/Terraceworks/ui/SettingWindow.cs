@@ -1,0 +1,6 @@
+namespace Terraceworks;
+
+/// <summary>The settings window: no controls of its own yet.</summary>
+public class SettingWindow : BaseWindowWrapper<SettingWindow>
+{
+}

@@ -1,0 +1,51 @@
+using Terraceworks.Platform;
+
+namespace Terraceworks;
+
+/// <summary>Base of the tip windows: close and OK buttons, title, button text and icon; refreshes on every opening.</summary>
+public class TipInfoWindow<T> : BaseWindow where T : BaseWindow
+{
+    protected static T instance_;
+    private static bool s_registered;
+
+    public Button btnClose;
+    public Button btnOK;
+    public Text txtTitle;
+    public Text txtBtn;
+    public Image imgIcon;
+
+    public static T Instance
+    {
+        get
+        {
+            if (!WindowMgr.IsCreated) return null;
+            if (instance_ == null || instance_.IsDestroyed)
+            {
+                instance_ = WindowMgr.Instance.GetWindow(typeof(T).Name) as T;
+                if (!s_registered)
+                {
+                    s_registered = true;
+                    StaticState.Register(() => { instance_ = null; s_registered = false; });
+                }
+            }
+            return instance_;
+        }
+    }
+
+    public override void InitCtrl()
+    {
+        btnClose = GetChildControl<Button>("Root/BG/btnClose");
+        btnOK = GetChildControl<Button>("Root/BG/btnOK");
+        txtTitle = GetChildControl<Text>("Root/BG/title");
+        txtBtn = GetChildControl<Text>("Root/BG/btnOK/Text");
+        imgIcon = GetChildControl<Image>("Root/BG/icon");
+        btnClose?.onClick.AddListener(OnCloseClick);
+        btnOK?.onClick.AddListener(OnOKClick);
+    }
+
+    public override void OnPreOpen() => Refresh();
+
+    public virtual void OnCloseClick() { }
+    public virtual void OnOKClick() { }
+    public virtual void Refresh() { }
+}

@@ -1,0 +1,3 @@
+namespace Terraceworks;
+
+public enum UIMaskState { None = 0, Use = 1 }

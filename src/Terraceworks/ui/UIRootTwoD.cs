@@ -1,0 +1,67 @@
+using Terraceworks.Platform;
+
+namespace Terraceworks;
+
+/// <summary>The root of the interface, holding the four panels windows live in.</summary>
+public class UIRootTwoD : Behaviour
+{
+    public const string TEMPLATE = "ui/UIRoot";
+
+    private static UIRootTwoD s_instance;
+    private static bool s_registered;
+
+    public Transform normalCanvas;
+    public Transform modalCanvas;
+    public Transform tipCanvas;
+    public Transform systemCanvas;
+
+    public static UIRootTwoD Instance => s_instance != null && !s_instance.IsDestroyed ? s_instance : null;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            GameObject.Destroy(gameObject);
+            Log.Info(" UIRoot2D Already Awaked !!! ");
+            return;
+        }
+        s_instance = this;
+        if (!s_registered)
+        {
+            s_registered = true;
+            StaticState.Register(() => { s_instance = null; s_registered = false; });
+        }
+        normalCanvas = transform.Find("NormalPanel");
+        modalCanvas = transform.Find("ModalPanel");
+        tipCanvas = transform.Find("TipsPanel");
+        systemCanvas = transform.Find("SystemPanel");
+        Engine.Scene.DontDestroyOnLoad(gameObject);
+        SpriteCatalog.Register();
+        _ = UIEventSystem.Current;
+    }
+
+    /// <summary>The root, built from its template the first time the interface needs it.</summary>
+    public static UIRootTwoD EnsureRoot()
+    {
+        if (Instance != null) return Instance;
+        var go = Engine.Templates.Instantiate(TEMPLATE);
+        if (go == null) return null;
+        return go.GetComponent<UIRootTwoD>() ?? Instance;
+    }
+
+    public Transform GetPanel(WindowType type) => type switch
+    {
+        WindowType.Normal => normalCanvas,
+        WindowType.Modal => modalCanvas,
+        WindowType.Tips => tipCanvas,
+        WindowType.System => systemCanvas,
+        _ => normalCanvas,
+    };
+
+    /// <summary>Puts a window under the panel of its type, keeping its local placement.</summary>
+    public void SortWindow(Transform winTransform, WindowType winType)
+    {
+        var panel = GetPanel(winType);
+        if (winTransform != null && panel != null) winTransform.SetParent(panel, false);
+    }
+}
