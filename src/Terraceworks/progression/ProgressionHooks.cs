@@ -3,9 +3,9 @@ using Terraceworks.Platform;
 namespace Terraceworks;
 
 /// <summary>
-/// Where rewards reach the interface: the toast and the rate window. The interface plugs its
-/// windows in; until it does, a toast is written to the log so nothing the player should have
-/// seen goes unnoticed.
+/// Where rewards reach the interface: the toast and the rate window. Tests and the windows that
+/// come later plug in here; a toast goes to the toast window, or to the log while there is no
+/// window manager (so nothing the player should have seen goes unnoticed).
 /// </summary>
 public static class ProgressionHooks
 {
@@ -16,7 +16,7 @@ public static class ProgressionHooks
     /// <summary>Shows a short message: a format with {n} places and its values.</summary>
     public static Action<string, object[]> ShowToast
     {
-        get => s_showToast ?? ((format, args) => Log.Info("toast: " + Util.Format(format, args)));
+        get => s_showToast ?? DefaultToast;
         set { s_showToast = value; RegisterReset(); }
     }
 
@@ -25,6 +25,13 @@ public static class ProgressionHooks
     {
         get => s_openRateWindow ?? (() => Log.Info("rate window requested"));
         set { s_openRateWindow = value; RegisterReset(); }
+    }
+
+    private static void DefaultToast(string format, object[] args)
+    {
+        var toast = OrvMsgTipWindow.Instance;
+        if (toast != null) toast.ShowTip(format, args);
+        else Log.Info("toast: " + Util.Format(format, args));
     }
 
     private static void RegisterReset()

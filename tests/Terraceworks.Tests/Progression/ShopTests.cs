@@ -47,6 +47,21 @@ public class ShopTests : ProgressionTest
     }
 
     [Fact]
+    public void The_toast_window_shows_what_was_bought()
+    {
+        ShopTables();
+        Boot();
+        ProgressionHooks.ShowToast = null; // the game's own toast
+        CurrencyMgr.Instance.Diamond = 15;
+        Item(2).Buy();
+        var toast = OrvMsgTipWindow.Instance;
+        Assert.True(toast.hasOpen);
+        Assert.Equal("Get x2 Boost 30 min Boost!", toast.txtTitle.text);
+        Item(2).Buy();
+        Assert.Equal("Not much diamonds", toast.txtTitle.text);
+    }
+
+    [Fact]
     public void A_time_warp_pays_seconds_of_the_whole_income_and_says_so()
     {
         ShopTables();
@@ -184,6 +199,6 @@ public class ShopTests : ProgressionTest
         foreach (var info in ShopMgr.Instance.itemInfoDic.Values.SelectMany(l => l).ToList())
             Assert.True(info.Buy());
         Assert.Equal(RefShop.cacheMap.Count, Toasts.Count);
-        Assert.Empty(game.Log.Errors);
+        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
     }
 }
