@@ -29,6 +29,11 @@ public class AchievementMgr : Singleton<AchievementMgr>
                 Log.Error("achievement " + row.Index + " names world " + row.WorldID + ", which does not exist; skipped");
                 continue;
             }
+            if (row.ProductID != 0 && !HasProduct(row.ProductID))
+            {
+                Log.Error("achievement " + row.Index + " names product " + row.ProductID + ", which no floor makes; skipped");
+                continue;
+            }
             if (!infoDic.TryGetValue(row.WorldID, out var info))
             {
                 info = new AchievementInfo(row.WorldID);
@@ -36,6 +41,13 @@ public class AchievementMgr : Singleton<AchievementMgr>
             }
             info.InitAchievement(row);
         }
+    }
+
+    private static bool HasProduct(int productID)
+    {
+        foreach (var floor in RefFloor.cacheMap.Values)
+            if (floor.ProductID == productID) return true;
+        return false;
     }
 
     public void InitMsg()

@@ -21,7 +21,7 @@ public class AchievementTests : ProgressionTest
         Tables["achievement"] = Table(Header,
             "1;100;Product;Make {0};0;10;2;1",
             "2;100;Product;Make {0};0;3;0;1",
-            "3;100;Product;Make {0};5;1;1;1");
+            "3;100;Product;Make {0};2;1;1;1");
         Boot();
         Record(SendType.AchievementCanComplete, SendType.AchievementProfitChange, SendType.RefreshAllFloorGain);
 
@@ -33,7 +33,7 @@ public class AchievementTests : ProgressionTest
         Products(1);
         Assert.Equal(2, Sent(SendType.AchievementCanComplete).Count);
         Assert.Equal(10, Row(1).CurValue);
-        // A row for product 5 never hears of the products, which all carry id 0.
+        // A row for product 2 (milk) never hears of the products, which all carry id 0.
         Assert.Equal(0, Row(3).CurValue);
         Assert.Equal(2, Mgr.GetCanCompleteCount());
 
@@ -151,13 +151,16 @@ public class AchievementTests : ProgressionTest
     }
 
     [Fact]
-    public void A_row_naming_a_world_that_does_not_exist_is_logged_and_skipped()
+    public void A_row_naming_a_world_or_product_that_does_not_exist_is_logged_and_skipped()
     {
         Tables["achievement"] = Table(Header,
             "1;100;Product;Make {0};0;5;1;1",
-            "2;999;Product;Make {0};0;5;1;1");
+            "2;999;Product;Make {0};0;5;1;1",
+            "3;100;Product;Make {0};424242;5;1;1");
         var game = Boot();
         Assert.Equal(new[] { 100 }, Mgr.infoDic.Keys);
+        Assert.Equal(new[] { 1 }, Mgr.infoDic[100].dataList.Select(d => d.refAchievement.Index));
+        Assert.Contains(ErrorTexts(game), e => e.StartsWith("achievement 3 ", StringComparison.Ordinal) && e.Contains("424242"));
         Assert.Contains(ErrorTexts(game), e => e.StartsWith("achievement 2 ", StringComparison.Ordinal) && e.Contains("999"));
         Assert.Equal(0f, Mgr.GetProfit(999));
     }
