@@ -18,6 +18,7 @@ public sealed class DesktopHost
     private readonly string m_dataDir;
     private readonly List<IOverlayDrawer> m_overlays = new();
     private WorldRenderer m_world;
+    private RaylibAudioDevice m_audio;
     private string m_fatal;
     private bool m_everFocused;
     private float m_sinceSave;
@@ -47,8 +48,10 @@ public sealed class DesktopHost
         try { store = SqliteKeyValueStore.Open(savePath); }
         catch (SaveStoreException ex) { m_fatal = ex.Message; }
 
+        m_audio = RaylibAudioDevice.TryOpen();
         Engine.Boot(new EngineOptions
         {
+            Audio = m_audio,
             Store = store ?? new MemoryKeyValueStore(),
             SystemWallClock = true,
             Seed = Environment.TickCount,
@@ -82,6 +85,7 @@ public sealed class DesktopHost
             frame++;
             bool last = m_options.Frames > 0 && frame >= m_options.Frames;
             if (m_fatal == null) RunGameFrame();
+            m_audio?.Update();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(m_world.Background);
             if (m_fatal == null)
@@ -103,6 +107,7 @@ public sealed class DesktopHost
         try { if (store != null && m_fatal == null) Engine.Quit(); }
         catch (Exception ex) { Log.Error("quit: " + ex.Message); }
         Engine.Shutdown();
+        m_audio?.Dispose();
         store?.Dispose();
         m_world.Dispose();
         ui.Dispose();
