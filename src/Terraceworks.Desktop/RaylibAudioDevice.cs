@@ -19,14 +19,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         // Probing a Linux box without a sound card only fills the console with driver complaints.
         if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd") && Environment.GetEnvironmentVariable("PULSE_SERVER") == null)
-        {
-            Log.Info("no sound output found; playing silently");
             return null;
-        }
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
         Raylib.CloseAudioDevice();
-        Log.Info("sound output could not be opened; playing silently");
         return null;
     }
 
