@@ -9,6 +9,8 @@ namespace Terraceworks;
 /// </summary>
 public static class ProgressionHooks
 {
+    public const string RATE_WINDOW = "RateWindow";
+
     private static Action<string, object[]> s_showToast;
     private static Action s_openRateWindow;
     private static bool s_resetRegistered;
@@ -23,7 +25,7 @@ public static class ProgressionHooks
     /// <summary>Opens the window that asks the player to rate the game.</summary>
     public static Action OpenRateWindow
     {
-        get => s_openRateWindow ?? (() => Log.Info("rate window requested"));
+        get => s_openRateWindow ?? DefaultRateWindow;
         set { s_openRateWindow = value; RegisterReset(); }
     }
 
@@ -32,6 +34,15 @@ public static class ProgressionHooks
         var toast = OrvMsgTipWindow.Instance;
         if (toast != null) toast.ShowTip(format, args);
         else Log.Info("toast: " + Util.Format(format, args));
+    }
+
+    /// <summary>The rate window once the interface ships it; until then the request is only logged.</summary>
+    private static void DefaultRateWindow()
+    {
+        if (WindowMgr.IsCreated && Engine.Resources.Exists(WindowMgr.UI_PATH + WindowMgr.WINDOW_PREFIX + RATE_WINDOW))
+            WindowMgr.Instance.OpenWindow(RATE_WINDOW);
+        else
+            Log.Info("rate window requested");
     }
 
     private static void RegisterReset()

@@ -20,6 +20,16 @@ public class RateSettingsSoundTests : ProgressionTest
     }
 
     [Fact]
+    public void Without_a_rate_window_the_request_is_logged_not_failed()
+    {
+        var game = Boot();
+        ProgressionHooks.OpenRateWindow = null;
+        Send.SendMsg(SendType.ShowRate, new object[] { 1, 15 });
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "rate window requested");
+        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+    }
+
+    [Fact]
     public void Levelling_floor_1_to_15_asks_for_a_rating_each_time_it_gets_there()
     {
         var game = Boot();
