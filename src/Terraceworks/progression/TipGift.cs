@@ -75,7 +75,7 @@ public class TipGift : TipGroup
 
     public override void ChangeShowCount(int count)
     {
-        curShowCount += count;
+        curShowCount = Math.Max(0, curShowCount + count);
         if (curShowCount >= maxShowCount)
         {
             // Both timers start again from zero once a place frees up.

@@ -31,5 +31,6 @@ public class TipGroup
         Send.SendMsg(SendType.ShowTip, new object[] { tip });
     }
 
-    public virtual void ChangeShowCount(int count) => curShowCount += count;
+    /// <summary>A window closed twice must not open room for more tips than the limit.</summary>
+    public virtual void ChangeShowCount(int count) => curShowCount = Math.Max(0, curShowCount + count);
 }

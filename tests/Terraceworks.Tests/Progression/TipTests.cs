@@ -55,6 +55,7 @@ public class TipTests : ProgressionTest
         // One window closes: both timers start again from zero, so nothing comes for the next 120 s.
         var gold = m_shown.Single(s => s.tip is TipGiftInfo g && IsGold(g)).tip;
         gold.Recycle();
+        Assert.Equal(1, TipMgr.Instance.tipGift.curShowCount);
         Assert.True(gold.canUse);
         RunUntil(900 + 119.8);
         Assert.Equal(2, m_shown.Count);
@@ -165,6 +166,18 @@ public class TipTests : ProgressionTest
         m_game = Game;
         Assert.False(TipMgr.Instance.tipGuide.IsCanShow());
         Assert.Equal(2, ((TipGuideInfo)TipMgr.Instance.tipGuide.infoList[0]).ShowCount);
+    }
+
+    [Fact]
+    public void Closing_more_windows_than_were_opened_never_makes_room_for_more_than_two()
+    {
+        Tables["tipguide"] = Table(GuideHeader);
+        BootAndWatch(closeAtOnce: false);
+        var gift = TipMgr.Instance.tipGift;
+        gift.GetGiftTip(TipGiftType.Cash).Recycle();
+        Assert.Equal(0, gift.curShowCount);
+        RunUntil(600);
+        Assert.Equal(2, m_shown.Count);
     }
 
     [Fact]
