@@ -95,6 +95,54 @@ public static class Util
         return child?.gameObject.GetComponent<T>();
     }
 
+    /// <summary>Sets a label's text with its {n} places filled; nothing without a label.</summary>
+    public static void SetTextFormat(Text text, string str, object[] objs)
+    {
+        if (text == null) return;
+        text.text = Format(str, objs);
+    }
+
+    public static void SetText(Text text, float str)
+    {
+        if (text == null) return;
+        text.text = str.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static void SetText(Text text, DateTime str)
+    {
+        if (text == null) return;
+        text.text = DateText(str);
+    }
+
+    /// <summary>Shows a sprite of a set on an image (none when missing, with an error line); optionally at the sprite's own size.</summary>
+    public static void SetSprite(Image image, string spriteName, string atlasName, bool setNative = false)
+    {
+        if (image == null) return;
+        var sprite = LocalAssetMgr.Instance.Load_UISprite(atlasName, spriteName);
+        if (sprite == null) Log.Error("Sprite is null " + atlasName + "/" + spriteName);
+        image.sprite = sprite;
+        if (setNative) image.SetNativeSize();
+    }
+
+    /// <summary>Replaces the colour and keeps the alpha.</summary>
+    public static void SetRGB(Graphic graphic, Color color)
+    {
+        if (graphic == null) return;
+        graphic.color = new Color(color.r, color.g, color.b, graphic.color.a);
+    }
+
+    public static void AddListener(EventTrigger trigger, EventTriggerType type, Action<PointerEventData> callback)
+    {
+        if (trigger == null || callback == null) return;
+        trigger.AddListener(type, callback);
+    }
+
+    public static void RemoveListener(EventTrigger trigger, EventTriggerType type, Action<PointerEventData> callback)
+    {
+        if (trigger == null || callback == null) return;
+        trigger.RemoveListener(type, callback);
+    }
+
     /// <summary>Fills the {n} places of a text; a text with stray braces is logged and shown as written.</summary>
     public static string Format(string str, object[] objs)
     {

@@ -29,7 +29,16 @@ public class LocalAssetMgr : Singleton<LocalAssetMgr>
 
     public Template Load_UIPrefab(string name) => LoadTemplate(basic_ui + "Prefab/" + name, "Failed Load_UIPrefab from ");
 
-    /// <summary>A sprite of a set ("Atlas/Icon/Gold"); the sprite kind is whatever the interface registers a loader for.</summary>
+    /// <summary>A sprite of a set ("Atlas/Icon/Gold"): a shipped or registered one, else one of the drawn icons.</summary>
+    public Sprite Load_UISprite(string pack, string name)
+    {
+        var path = UISpritePath(pack, name);
+        var sprite = Engine.Resources.Load<Sprite>(path) ?? SpriteCatalog.Load(path);
+        if (sprite == null) Log.Error("Load_UISprite: sprite = " + path + ", failed!");
+        return sprite;
+    }
+
+    /// <summary>A sprite of any kind a loader is registered for.</summary>
     public T Load_UISprite<T>(string pack, string name) where T : class
     {
         var path = UISpritePath(pack, name);
