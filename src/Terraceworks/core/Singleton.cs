@@ -3,7 +3,7 @@ using Terraceworks.Platform;
 namespace Terraceworks;
 
 /// <summary>A plain process-wide object, made on first use of <see cref="Instance"/>.</summary>
-public class Singleton<T> where T : class, new()
+public class Singleton<T> : ISingleton where T : class, new()
 {
     private static T _instance;
 

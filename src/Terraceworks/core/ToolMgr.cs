@@ -47,7 +47,7 @@ public class ToolMgr : Singleton<ToolMgr>
 
     private static Func<float> s_boostSpeedMul;
 
-    /// <summary>Everything the interface's hit tester finds under a screen point, top-most first; filled in by the window framework.</summary>
+    /// <summary>Everything a hit tester finds under a screen point, top-most first; when unset the interface's event system is asked.</summary>
     public static Func<Vector2, IReadOnlyList<GameObject>> PointerRaycast
     {
         get => s_pointerRaycast;
@@ -244,14 +244,19 @@ public class ToolMgr : Singleton<ToolMgr>
     /// <summary>Whether anything of the interface lies under the pointer.</summary>
     public static bool IsPointerOverAnything()
     {
-        var hits = PointerRaycast?.Invoke(Engine.Input.pointerPosition);
+        var pos = Engine.Input.pointerPosition;
+        // Without a hit tester of its own the interface's event system answers.
+        if (PointerRaycast == null) return UIEventSystem.Current.IsPointerOver(pos);
+        var hits = PointerRaycast(pos);
         return hits != null && hits.Count > 0;
     }
 
     /// <summary>Whether an object of the interface layer lies under the pointer (the camera ignores such drags).</summary>
     public static bool IsPointerOverUI()
     {
-        var hits = PointerRaycast?.Invoke(Engine.Input.pointerPosition);
+        var pos = Engine.Input.pointerPosition;
+        if (PointerRaycast == null) return UIEventSystem.Current.IsPointerOver(pos, UI_LAYER);
+        var hits = PointerRaycast(pos);
         if (hits == null) return false;
         foreach (var go in hits) if (go != null && go.layer == UI_LAYER) return true;
         return false;

@@ -48,6 +48,8 @@ public class SingletonTests : GameTest
     {
         BootEngine();
         PlainProbe.Instance.Value = 7;
+        PlainProbe.Instance.ShouldBeAssignableTo<ISingleton>();
+        Send.Instance.ShouldBeAssignableTo<ISingleton>();
         var p = Probe.Instance;
         Engine.Shutdown();
         BootEngine();
