@@ -59,6 +59,7 @@ public static class LocalSave
         // Past the largest double an idle balance is infinite; keep it readable as such.
         if (double.IsInfinity(value)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var whole = Math.Round(value, MidpointRounding.ToEven);
+        if (whole == 0) whole = 0.0; // never "-0"
         if (Math.Abs(whole) < 1e15) return whole.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
         return new System.Numerics.BigInteger(whole).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

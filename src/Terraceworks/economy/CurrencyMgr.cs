@@ -21,7 +21,7 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
         set
         {
             double old = m_gold;
-            m_gold = Math.Round(value, MidpointRounding.ToEven);
+            m_gold = RoundMoney(value);
             LocalSave.SetString(GOLD, ToMoneyText(value));
             Send.SendMsg(SendType.GoldChange, new object[] { value - old, m_gold });
         }
@@ -32,7 +32,7 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
         get => m_diamond;
         set
         {
-            m_diamond = Math.Round(value, MidpointRounding.ToEven);
+            m_diamond = RoundMoney(value);
             LocalSave.SetString(DIAMOND_KEY, ToMoneyText(m_diamond));
             Send.SendMsg(SendType.DiamondChange, Send.EMPTY);
         }
@@ -65,6 +65,13 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
     public void AddDiamond(double value) => Diamond = m_diamond + value;
 
     public void MinusDiamond(double value) => Diamond = m_diamond - value;
+
+    /// <summary>Half to even; a small overdraft rounds to a plain 0, never a "-0" on the top bar or in the save.</summary>
+    private static double RoundMoney(double value)
+    {
+        double r = Math.Round(value, MidpointRounding.ToEven);
+        return r == 0 ? 0.0 : r;
+    }
 
     /// <summary>A whole number with no grouping, every digit kept so large balances read back exactly.</summary>
     public static string ToMoneyText(double value) => LocalSave.MoneyText(value);

@@ -39,6 +39,18 @@ public class CurrencyTests : GameTest
     }
 
     [Fact]
+    public void A_small_overdraft_rounds_to_a_plain_zero()
+    {
+        Currency.Gold = -0.4;
+        Currency.Diamond = -0.2;
+        Assert.False(double.IsNegative(Currency.Gold));
+        Assert.False(double.IsNegative(Currency.Diamond));
+        Assert.Equal("0", Engine.Store.GetString("Gold", null));
+        Assert.Equal("0", Engine.Store.GetString("Diamond", null));
+        Assert.Equal("0", ToolMgr.Instance.ACNum(Currency.Gold));
+    }
+
+    [Fact]
     public void Diamond_set_stores_the_rounded_value()
     {
         Currency.Diamond = 2.5;
