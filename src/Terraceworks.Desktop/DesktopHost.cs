@@ -18,6 +18,7 @@ public sealed class DesktopHost
     private readonly string m_dataDir;
     private readonly List<IOverlayDrawer> m_overlays = new();
     private WorldRenderer m_world;
+    private readonly CameraShakeHaptics m_haptics = new();
     private RaylibAudioDevice m_audio;
     private string m_fatal;
     private bool m_everFocused;
@@ -52,6 +53,7 @@ public sealed class DesktopHost
         Engine.Boot(new EngineOptions
         {
             Audio = m_audio,
+            Haptics = m_haptics,
             Store = store ?? new MemoryKeyValueStore(),
             SystemWallClock = true,
             Seed = Environment.TickCount,
@@ -135,6 +137,7 @@ public sealed class DesktopHost
 
         float dt = Math.Min(Raylib.GetFrameTime(), MAX_FRAME_TIME);
         Engine.Frames.RunFrame(dt);
+        m_haptics.Update(dt);
 
         m_sinceSave += dt;
         if (m_sinceSave >= AUTOSAVE_SECONDS)
