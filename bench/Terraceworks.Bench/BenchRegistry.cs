@@ -7,5 +7,7 @@ public static class BenchRegistry
     {
         ["frame"] = FoundationBench.EmptyFrame,
         ["store"] = FoundationBench.StoreSet,
+        ["uidraw"] = UiBench.DrawWidgets,
+        ["uicheck"] = UiBench.Demo,
     };
 }

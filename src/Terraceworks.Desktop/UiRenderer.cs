@@ -19,11 +19,15 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public const int FONT_PIXELS = 72;
 
     private readonly UILayout m_layout = new();
-    private readonly Font m_regular;
-    private readonly Font m_bold;
+    private Font m_regular;
+    private Font m_bold;
     private readonly bool m_ownFonts;
     private readonly IconPainter m_icons;
     private readonly ConditionalWeakTable<Text, TextCache> m_textCache = new();
+    private Texture2D m_shadowTex;
+    private Rectangle m_shadowSrc = new(0, 0, SHADOW_TEX, SHADOW_TEX);
+    private bool m_shadowShared;
+    private const int SHADOW_TEX = 104, SHADOW_INSET = 28, SHADOW_EDGE = 44;
     private bool m_clipOn;
     private Rect m_clip;
 
@@ -35,13 +39,68 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Hand the batch to the GPU at the end of <see cref="Draw"/> (screenshots need it).</summary>
+    public bool FlushAtEnd { get; set; } = true;
+
     public UiRenderer()
     {
         m_regular = LoadFont("Fonts/DejaVuSans", out bool a);
         m_bold = LoadFont("Fonts/DejaVuSans-Bold", out bool b);
         m_ownFonts = a && b;
+        m_shadowTex = MakeShadowTexture();
+        // Both fonts, the shadow and a white block for shapes share one texture, so the whole
+        // interface goes out in a few draw calls however text, panels and shadows interleave.
+        if (m_ownFonts) ShareOneTexture();
         m_icons = new IconPainter(m_bold);
         Text.Measurer = this;
+    }
+
+    private unsafe void ShareOneTexture()
+    {
+        var bold = Raylib.LoadImageFromTexture(m_bold.Texture);
+        var regular = Raylib.LoadImageFromTexture(m_regular.Texture);
+        var shadow = Raylib.LoadImageFromTexture(m_shadowTex);
+        int w = Math.Max(Math.Max(bold.Width, regular.Width), SHADOW_TEX + 16);
+        int extrasY = bold.Height + regular.Height + 2;
+        var atlas = Raylib.GenImageColor(w, extrasY + SHADOW_TEX + 2, new RColor(255, 255, 255, 0));
+        var white = new RColor(255, 255, 255, 255);
+        Raylib.ImageDraw(ref atlas, bold, new Rectangle(0, 0, bold.Width, bold.Height), new Rectangle(0, 0, bold.Width, bold.Height), white);
+        Raylib.ImageDraw(ref atlas, regular, new Rectangle(0, 0, regular.Width, regular.Height), new Rectangle(0, bold.Height, regular.Width, regular.Height), white);
+        Raylib.ImageDraw(ref atlas, shadow, new Rectangle(0, 0, SHADOW_TEX, SHADOW_TEX), new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX), white);
+        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(SHADOW_TEX + 4, extrasY, 8, 8), white);
+        var tex = Raylib.LoadTextureFromImage(atlas);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        for (int i = 0; i < m_regular.GlyphCount; i++) m_regular.Recs[i].Y += bold.Height;
+        Raylib.UnloadTexture(m_bold.Texture);
+        Raylib.UnloadTexture(m_regular.Texture);
+        Raylib.UnloadTexture(m_shadowTex);
+        m_bold.Texture = tex;
+        m_regular.Texture = tex;
+        m_shadowTex = tex;
+        m_shadowSrc = new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX);
+        m_shadowShared = true;
+        Raylib.SetShapesTexture(tex, new Rectangle(SHADOW_TEX + 7, extrasY + 3, 2, 2));
+        Raylib.UnloadImage(bold);
+        Raylib.UnloadImage(regular);
+        Raylib.UnloadImage(shadow);
+        Raylib.UnloadImage(atlas);
+    }
+
+    // A blurred rounded square, drawn nine-sliced: one soft shadow costs one pass over its area.
+    private static Texture2D MakeShadowTexture()
+    {
+        var img = Raylib.GenImageColor(SHADOW_TEX, SHADOW_TEX, new RColor(255, 255, 255, 0));
+        int inset = SHADOW_INSET, r = 12;
+        var white = new RColor(255, 255, 255, 255);
+        Raylib.ImageDrawRectangleRec(ref img, new Rectangle(inset + r, inset, SHADOW_TEX - 2 * (inset + r), SHADOW_TEX - 2 * inset), white);
+        Raylib.ImageDrawRectangleRec(ref img, new Rectangle(inset, inset + r, SHADOW_TEX - 2 * inset, SHADOW_TEX - 2 * (inset + r)), white);
+        foreach (var (x, y) in new[] { (inset + r, inset + r), (SHADOW_TEX - inset - r, inset + r), (inset + r, SHADOW_TEX - inset - r), (SHADOW_TEX - inset - r, SHADOW_TEX - inset - r) })
+            Raylib.ImageDrawCircle(ref img, x, y, r, white);
+        Raylib.ImageBlurGaussian(ref img, 8);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     private static Font LoadFont(string resource, out bool loaded)
@@ -61,8 +120,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var font = Raylib.LoadFontEx(file, FONT_PIXELS, cps.ToArray(), cps.Count);
         if (font.Texture.Id == 0) { Log.Error("font unreadable: " + file); return Raylib.GetFontDefault(); }
         var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         font.Texture = tex;
         loaded = true;
         return font;
@@ -91,7 +149,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         }
         if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
         // Flush now: the host reads the screen back for screenshots before the frame ends.
-        Rlgl.DrawRenderBatchActive();
+        if (FlushAtEnd) Rlgl.DrawRenderBatchActive();
         DrawnLastFrame = drawn;
     }
 
@@ -165,7 +223,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         float minSide = Math.Min(r.width, r.height);
         if (radiusPx <= 0.5f || minSide <= 1f) { Raylib.DrawRectangleRec(R(r), col); return; }
         float roundness = Math.Min(1f, 2f * radiusPx / minSide);
-        int segments = Math.Clamp((int)(radiusPx / 2f), 4, 16);
+        int segments = Math.Clamp((int)(radiusPx / 3f), 3, 10);
         Raylib.DrawRectangleRounded(R(r), roundness, segments, col);
     }
 
@@ -198,14 +256,15 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         {
             var off = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
             float soft = Math.Max(0f, shadow.softness * ppu);
-            int layers = soft < 1f ? 1 : 5;
-            float layerAlpha = shadow.effectColor.a * a / (layers == 1 ? 1f : 2.2f);
-            for (int i = layers - 1; i >= 0; i--)
+            var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 255f, 0, 255));
+            if (soft < 1f) Rounded(new Rect(r.x + off.X, r.y + off.Y, r.width, r.height), radius, sc);
+            else
             {
-                float grow = layers == 1 ? 0 : soft * (i + 1) / layers - soft * 0.5f;
-                var sr = new Rect(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
-                var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(layerAlpha * 255f * (layers == 1 ? 1f : 0.55f), 0, 255));
-                Rounded(sr, radius + Math.Max(0, grow), sc);
+                // The solid part of the texture starts SHADOW_INSET pixels in, so that much is added around the panel.
+                float grow = SHADOW_INSET;
+                var dest = new Rectangle(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
+                var info = new NPatchInfo { Source = m_shadowSrc, Left = SHADOW_EDGE, Top = SHADOW_EDGE, Right = SHADOW_EDGE, Bottom = SHADOW_EDGE, Layout = NPatchLayout.NinePatch };
+                Raylib.DrawTextureNPatch(m_shadowTex, info, dest, Vector2.Zero, 0f, sc);
             }
         }
 
@@ -301,10 +360,11 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             {
                 var oc = Col(n.outline.effectColor, n.alpha, n);
                 float d = Math.Max(1f, Math.Abs(n.outline.effectDistance.X) * ppu);
-                for (int i = 0; i < 8; i++)
+                // Four diagonal copies read as a rim at these sizes, at half the cost of eight.
+                for (int i = 0; i < 4; i++)
                 {
-                    float ang = i * MathF.PI / 4;
-                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d, px, px * LETTER_SPACING, oc);
+                    var o = new Vector2(i % 2 == 0 ? -d : d, i < 2 ? -d : d);
+                    Raylib.DrawTextEx(font, line, pos + o, px, px * LETTER_SPACING, oc);
                 }
             }
             if (n.shadow != null && n.shadow is not Outline)
@@ -343,6 +403,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(Text.Measurer, this)) Text.Measurer = null;
+        if (!m_shadowShared) Raylib.UnloadTexture(m_shadowTex);
         if (m_ownFonts)
         {
             Raylib.UnloadFont(m_regular);
