@@ -12,13 +12,15 @@ namespace Terraceworks.Bench;
 /// <summary>Interface drawing in a real window (run under Xvfb): the cost of a busy screen, and a click check.</summary>
 public static class UiBench
 {
+    private const int W = 450, H = 800;
+
     private static bool OpenWindow(string title)
     {
         if (!DisplayProbe.HasDisplay(out var reason)) { Console.Error.WriteLine(reason); return false; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(450, 800, title);
+        Raylib.InitWindow(W, H, title);
         Raylib.SetTargetFPS(0);
-        Engine.Boot(new EngineOptions { ScreenWidth = 450, ScreenHeight = 800 });
+        Engine.Boot(new EngineOptions { ScreenWidth = W, ScreenHeight = H });
         SpriteCatalog.Register();
         return true;
     }
@@ -111,6 +113,8 @@ public static class UiBench
         foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) { t.cornerRadius = 0; t.borderWidth = 0; t.gloss = false; }
         Console.WriteLine($"  square plain panels only {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
         var without = FrameTimes(() => { }, renderer);
+        Console.WriteLine($"  one full-window rectangle {FrameTimes(() => Raylib.DrawRectangle(0, 0, W, H, Raylib_cs.Color.Beige), renderer):F3} ms");
+        Console.WriteLine($"  120 small rectangles {FrameTimes(() => { for (int i = 0; i < 120; i++) Raylib.DrawRectangle(i % 10 * 40, i / 10 * 60, 30, 20, Raylib_cs.Color.Red); }, renderer):F3} ms");
         draw.Sort(); lay.Sort(); flush.Sort();
         Console.WriteLine($"whole frame with the interface                   median {with:F3} ms; clear-only frame {without:F3} ms; interface share {with - without:F3} ms");
         Console.WriteLine($"interface draw, {widgets} widgets ({renderer.DrawnLastFrame} drawn)   median {draw[draw.Count / 2]:F3} ms  p95 {draw[draw.Count * 95 / 100]:F3} ms a frame");

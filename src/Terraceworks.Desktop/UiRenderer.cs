@@ -27,6 +27,12 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private Texture2D m_shadowTex;
     private Rectangle m_shadowSrc = new(0, 0, SHADOW_TEX, SHADOW_TEX);
     private bool m_shadowShared;
+    private Texture2D m_atlas;
+    private Rectangle m_roundSrc;
+    private RenderTexture2D m_iconTarget;
+    private int m_iconTop;
+    private readonly Dictionary<(IconKind, PColor), Rectangle> m_iconCells = new();
+    private const int ICON_CELL = 96, ICON_COLUMNS = 10, ICON_ROWS = 6, ROUND_TEX = 80, ROUND_R = 32;
     private const int SHADOW_TEX = 104, SHADOW_INSET = 28, SHADOW_EDGE = 44;
     private bool m_clipOn;
     private Rect m_clip;
@@ -60,14 +66,22 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var bold = Raylib.LoadImageFromTexture(m_bold.Texture);
         var regular = Raylib.LoadImageFromTexture(m_regular.Texture);
         var shadow = Raylib.LoadImageFromTexture(m_shadowTex);
-        int w = Math.Max(Math.Max(bold.Width, regular.Width), SHADOW_TEX + 16);
+        int w = Math.Max(Math.Max(bold.Width, regular.Width), ICON_COLUMNS * ICON_CELL);
         int extrasY = bold.Height + regular.Height + 2;
-        var atlas = Raylib.GenImageColor(w, extrasY + SHADOW_TEX + 2, new RColor(255, 255, 255, 0));
+        m_iconTop = extrasY + SHADOW_TEX + 2;
+        var atlas = Raylib.GenImageColor(w, m_iconTop + ICON_ROWS * ICON_CELL, new RColor(255, 255, 255, 0));
         var white = new RColor(255, 255, 255, 255);
         Raylib.ImageDraw(ref atlas, bold, new Rectangle(0, 0, bold.Width, bold.Height), new Rectangle(0, 0, bold.Width, bold.Height), white);
         Raylib.ImageDraw(ref atlas, regular, new Rectangle(0, 0, regular.Width, regular.Height), new Rectangle(0, bold.Height, regular.Width, regular.Height), white);
         Raylib.ImageDraw(ref atlas, shadow, new Rectangle(0, 0, SHADOW_TEX, SHADOW_TEX), new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX), white);
         Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(SHADOW_TEX + 4, extrasY, 8, 8), white);
+        // A rounded square for nine-sliced panels: a handful of quads per panel at any radius.
+        int rx = SHADOW_TEX + 16, ry = extrasY + 2;
+        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(rx + ROUND_R, ry, ROUND_TEX - 2 * ROUND_R, ROUND_TEX), white);
+        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(rx, ry + ROUND_R, ROUND_TEX, ROUND_TEX - 2 * ROUND_R), white);
+        foreach (var (cx, cy) in new[] { (rx + ROUND_R, ry + ROUND_R), (rx + ROUND_TEX - ROUND_R - 1, ry + ROUND_R), (rx + ROUND_R, ry + ROUND_TEX - ROUND_R - 1), (rx + ROUND_TEX - ROUND_R - 1, ry + ROUND_TEX - ROUND_R - 1) })
+            Raylib.ImageDrawCircle(ref atlas, cx, cy, ROUND_R, white);
+        m_roundSrc = new Rectangle(rx, ry, ROUND_TEX, ROUND_TEX);
         var tex = Raylib.LoadTextureFromImage(atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         for (int i = 0; i < m_regular.GlyphCount; i++) m_regular.Recs[i].Y += bold.Height;
@@ -77,13 +91,58 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_bold.Texture = tex;
         m_regular.Texture = tex;
         m_shadowTex = tex;
+        m_atlas = tex;
         m_shadowSrc = new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX);
         m_shadowShared = true;
         Raylib.SetShapesTexture(tex, new Rectangle(SHADOW_TEX + 7, extrasY + 3, 2, 2));
+        m_iconTarget = Raylib.LoadRenderTexture(ICON_CELL, ICON_CELL);
         Raylib.UnloadImage(bold);
         Raylib.UnloadImage(regular);
         Raylib.UnloadImage(shadow);
         Raylib.UnloadImage(atlas);
+    }
+
+    /// <summary>The atlas cell holding an icon in a tint, drawn into it the first time; null when the atlas is full.</summary>
+    private unsafe Rectangle? IconCell(IconKind icon, PColor tint)
+    {
+        if (m_atlas.Id == 0) return null;
+        var key = (icon, tint);
+        if (m_iconCells.TryGetValue(key, out var cell)) return cell;
+        int index = m_iconCells.Count;
+        if (index >= ICON_COLUMNS * ICON_ROWS) return null;
+        var rect = new Rectangle(index % ICON_COLUMNS * ICON_CELL, m_iconTop + index / ICON_COLUMNS * ICON_CELL, ICON_CELL, ICON_CELL);
+        // Drawn off screen once, then copied into the shared texture.
+        bool clip = m_clipOn;
+        if (clip) Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(m_iconTarget);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        m_icons.Draw(icon, new Vector2(ICON_CELL / 2f, ICON_CELL / 2f), ICON_CELL - 6, tint, 1f);
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(m_iconTarget.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.UpdateTextureRec(m_atlas, rect, img.Data);
+        Raylib.UnloadImage(img);
+        if (clip) Raylib.BeginScissorMode((int)MathF.Floor(m_clip.x), (int)MathF.Floor(m_clip.y), (int)MathF.Ceiling(m_clip.width), (int)MathF.Ceiling(m_clip.height));
+        m_iconCells[key] = rect;
+        return rect;
+    }
+
+    /// <summary>A nine-sliced rounded rectangle from the atlas: corners of the given radius, straight edges stretched.</summary>
+    private void Slice(Rectangle src, float srcBorder, Rect r, float border, RColor col, bool skipCentre = false)
+    {
+        border = Math.Min(border, Math.Min(r.width, r.height) * 0.5f);
+        float[] sx = { src.X, src.X + srcBorder, src.X + src.Width - srcBorder, src.X + src.Width };
+        float[] sy = { src.Y, src.Y + srcBorder, src.Y + src.Height - srcBorder, src.Y + src.Height };
+        float[] dx = { r.x, r.x + border, r.xMax - border, r.xMax };
+        float[] dy = { r.y, r.y + border, r.yMax - border, r.yMax };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0.01f || h <= 0.01f || (skipCentre && i == 1 && j == 1)) continue;
+                Raylib.DrawTexturePro(m_atlas, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, col);
+            }
     }
 
     // A blurred rounded square, drawn nine-sliced: one soft shadow costs one pass over its area.
@@ -217,11 +276,13 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     private static Rectangle R(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    private static void Rounded(Rect r, float radiusPx, RColor col)
+    private void Rounded(Rect r, float radiusPx, RColor col)
     {
         if (r.width <= 0 || r.height <= 0) return;
         float minSide = Math.Min(r.width, r.height);
         if (radiusPx <= 0.5f || minSide <= 1f) { Raylib.DrawRectangleRec(R(r), col); return; }
+        // Small and middling corners come from the atlas; big curves (hills, round badges) stay crisp as geometry.
+        if (m_atlas.Id != 0 && radiusPx <= ROUND_R * 1.25f) { Slice(m_roundSrc, ROUND_R, r, radiusPx, col); return; }
         float roundness = Math.Min(1f, 2f * radiusPx / minSide);
         int segments = Math.Clamp((int)(radiusPx / 3f), 3, 10);
         Raylib.DrawRectangleRounded(R(r), roundness, segments, col);
@@ -237,10 +298,28 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         {
             float side = img.preserveAspect ? Math.Min(r.width, r.height) : Math.Max(r.width, r.height);
             var c = r.center;
-            if (shadow != null)
-                m_icons.Draw(img.sprite.Icon, c + new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu, side, new PColor(shadow.effectColor.r, shadow.effectColor.g, shadow.effectColor.b, 1f), shadow.effectColor.a * a * 0.8f);
             var tint = Tinted(img.sprite.Tint * img.color, n);
-            m_icons.Draw(img.sprite.Icon, c, side, tint, a * img.color.a);
+            var cell = IconCell(img.sprite.Icon, new PColor(tint.r, tint.g, tint.b, 1f));
+            if (cell is { } src)
+            {
+                // The icon fills its cell less a small margin, as when drawn directly.
+                float k = side / (ICON_CELL - 6);
+                float full = ICON_CELL * k;
+                var dest = new Rectangle(c.X - full / 2, c.Y - full / 2, full, full);
+                if (shadow != null)
+                {
+                    var off = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
+                    var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 0.8f * 255f, 0, 255));
+                    Raylib.DrawTexturePro(m_atlas, src, new Rectangle(dest.X + off.X, dest.Y + off.Y, full, full), Vector2.Zero, 0f, sc);
+                }
+                Raylib.DrawTexturePro(m_atlas, src, dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(a * img.color.a * 255f * tint.a, 0, 255)));
+            }
+            else
+            {
+                if (shadow != null)
+                    m_icons.Draw(img.sprite.Icon, c + new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu, side, new PColor(shadow.effectColor.r, shadow.effectColor.g, shadow.effectColor.b, 1f), shadow.effectColor.a * a * 0.8f);
+                m_icons.Draw(img.sprite.Icon, c, side, tint, a * img.color.a);
+            }
             if (img.type == ImageType.Filled && img.fillAmount < 1f)
             {
                 // The part not yet filled is shaded over the icon.
@@ -258,9 +337,19 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             float soft = Math.Max(0f, shadow.softness * ppu);
             var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 255f, 0, 255));
             if (soft < 1f) Rounded(new Rect(r.x + off.X, r.y + off.Y, r.width, r.height), radius, sc);
+            else if (m_shadowShared)
+            {
+                // The texture's solid part starts SHADOW_INSET pixels in; scale that to the softness.
+                float k = Math.Min(soft, SHADOW_INSET * 1.5f) / SHADOW_INSET;
+                float grow = SHADOW_INSET * k;
+                var dest = new Rect(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
+                // Under an opaque panel the middle of the shadow never shows: skip its pixels.
+                float inset = (SHADOW_EDGE - SHADOW_INSET) * k - Math.Min(radius, Math.Min(r.width, r.height) * 0.5f) * 0.3f;
+                bool covered = col.A == 255 && img.type != ImageType.Filled && Math.Abs(off.X) <= inset && Math.Abs(off.Y) <= inset;
+                Slice(m_shadowSrc, SHADOW_EDGE, dest, SHADOW_EDGE * k, sc, skipCentre: covered);
+            }
             else
             {
-                // The solid part of the texture starts SHADOW_INSET pixels in, so that much is added around the panel.
                 float grow = SHADOW_INSET;
                 var dest = new Rectangle(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
                 var info = new NPatchInfo { Source = m_shadowSrc, Left = SHADOW_EDGE, Top = SHADOW_EDGE, Right = SHADOW_EDGE, Bottom = SHADOW_EDGE, Layout = NPatchLayout.NinePatch };
@@ -404,6 +493,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     {
         if (ReferenceEquals(Text.Measurer, this)) Text.Measurer = null;
         if (!m_shadowShared) Raylib.UnloadTexture(m_shadowTex);
+        if (m_iconTarget.Id != 0) Raylib.UnloadRenderTexture(m_iconTarget);
         if (m_ownFonts)
         {
             Raylib.UnloadFont(m_regular);

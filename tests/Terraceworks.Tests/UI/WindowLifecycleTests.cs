@@ -259,4 +259,20 @@ public class WindowLifecycleTests : UITestBase
         Boot();
         TestWinA.Instance.ShouldBeNull();
     }
+
+    [Fact]
+    public void Escape_closes_the_pop_up_opened_last()
+    {
+        WriteWindow("TestWinA", "windowType: Modal");
+        WriteWindow("TestWinB", "windowType: Modal");
+        WriteWindow("TestWinC", "windowType: Normal");
+        Boot();
+        Mgr.OpenWindow<TestWinA>();
+        Mgr.OpenWindow<TestWinB>();
+        Mgr.OpenWindow<TestWinC>();
+        Engine.Input.FeedKeys(null, new[] { "Escape" });
+        Engine.Frames.RunFrame(FRAME);
+        Engine.Input.FeedKeys(null, null);
+        Mgr.openList.ShouldBe(new[] { "TestWinA", "TestWinC" });
+    }
 }
