@@ -110,8 +110,12 @@ public static class UiBench
         Console.WriteLine($"  without texts and shadows {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) if (t.sprite != null) t.enabled = false;
         Console.WriteLine($"  without texts, shadows, icons {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
-        foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) { t.cornerRadius = 0; t.borderWidth = 0; t.gloss = false; }
-        Console.WriteLine($"  square plain panels only {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) t.borderWidth = 0;
+        Console.WriteLine($"  without texts, shadows, icons, borders {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) t.gloss = false;
+        Console.WriteLine($"  without texts, shadows, icons, borders, gloss {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) t.cornerRadius = 0;
+        Console.WriteLine($"  square plain panels only (no corners either) {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
         var without = FrameTimes(() => { }, renderer);
         Console.WriteLine($"  one full-window rectangle {FrameTimes(() => Raylib.DrawRectangle(0, 0, W, H, Raylib_cs.Color.Beige), renderer):F3} ms");
         Console.WriteLine($"  120 small rectangles {FrameTimes(() => { for (int i = 0; i < 120; i++) Raylib.DrawRectangle(i % 10 * 40, i / 10 * 60, 30, 20, Raylib_cs.Color.Red); }, renderer):F3} ms");
