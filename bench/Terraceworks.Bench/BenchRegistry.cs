@@ -7,6 +7,11 @@ public static class BenchRegistry
     {
         ["frame"] = FoundationBench.EmptyFrame,
         ["store"] = FoundationBench.StoreSet,
+        ["economy"] = EconomyBench.GreedyRun,
+        ["economy-floors"] = EconomyBench.GreedyRunFloorsOnly,
+        ["economy-frame"] = EconomyBench.FrameCost,
+        ["tables"] = RefDataBench.LoadAllTables,
+        ["progression"] = ProgressionBench.GreedyClaims,
         ["uidraw"] = UiBench.DrawWidgets,
         ["uicheck"] = UiBench.Demo,
     };

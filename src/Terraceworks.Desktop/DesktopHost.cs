@@ -18,6 +18,7 @@ public sealed class DesktopHost
     private readonly string m_dataDir;
     private readonly List<IOverlayDrawer> m_overlays = new();
     private WorldRenderer m_world;
+    private RaylibAudioDevice m_audio;
     private string m_fatal;
     private bool m_everFocused;
     private float m_sinceSave;
@@ -29,6 +30,9 @@ public sealed class DesktopHost
     }
 
     public void AddOverlay(IOverlayDrawer drawer) => m_overlays.Add(drawer);
+
+    /// <summary>Runs once the engine is up, before the boot object is made (tools and previews).</summary>
+    public Action AfterBoot { get; set; }
 
     public int Run()
     {
@@ -44,8 +48,10 @@ public sealed class DesktopHost
         try { store = SqliteKeyValueStore.Open(savePath); }
         catch (SaveStoreException ex) { m_fatal = ex.Message; }
 
+        m_audio = RaylibAudioDevice.TryOpen();
         Engine.Boot(new EngineOptions
         {
+            Audio = m_audio,
             Store = store ?? new MemoryKeyValueStore(),
             SystemWallClock = true,
             Seed = Environment.TickCount,
@@ -53,6 +59,9 @@ public sealed class DesktopHost
             ScreenHeight = Raylib.GetScreenHeight(),
             DataDirectory = m_dataDir,
         });
+        // A player sits at the desktop: ad breaks and the consent question get their windows.
+        Engine.Services.Register<Terraceworks.Platform.Services.ISponsorBreakScreen>(new WindowSponsorBreakScreen());
+        Engine.Services.Register<Terraceworks.Platform.Services.IConsentDialog>(new WindowConsentDialog());
         Engine.Logger.AddSink(log.Write);
         Log.Info("data folder " + m_dataDir);
         if (m_fatal != null) Log.Error(m_fatal);
@@ -61,6 +70,8 @@ public sealed class DesktopHost
         m_world = new WorldRenderer();
         var ui = new UiRenderer();
         AddOverlay(ui);
+        AddOverlay(new BundleFpsOverlay());
+        AfterBoot?.Invoke();
         if (m_fatal == null)
         {
             try { new GameObject("Launch").AddComponent<Launch>(); }
@@ -74,6 +85,7 @@ public sealed class DesktopHost
             frame++;
             bool last = m_options.Frames > 0 && frame >= m_options.Frames;
             if (m_fatal == null) RunGameFrame();
+            m_audio?.Update();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(m_world.Background);
             if (m_fatal == null)
@@ -95,6 +107,7 @@ public sealed class DesktopHost
         try { if (store != null && m_fatal == null) Engine.Quit(); }
         catch (Exception ex) { Log.Error("quit: " + ex.Message); }
         Engine.Shutdown();
+        m_audio?.Dispose();
         store?.Dispose();
         m_world.Dispose();
         ui.Dispose();
@@ -170,6 +183,8 @@ public sealed class DesktopHost
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Draws are batched: flush them so the read-back sees this frame.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);

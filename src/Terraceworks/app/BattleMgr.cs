@@ -13,7 +13,7 @@ public class BattleMgr : Singleton<BattleMgr>
     /// <summary>Settles time spent away, then lets the simulation tick.</summary>
     public void StartBattle()
     {
-        // Settle the time spent away (offline earnings) before the first tick.
+        OfflineMgr.Instance.OnPause(false);
         state = BattleState.Game;
     }
 }

@@ -28,9 +28,16 @@ public class Launch : SingletonMonoBehavior<Launch>
 
         // Both live on the boot object for the whole run.
         gameObject.GetOrAddComponent<CoDelegator>();
+        gameObject.GetOrAddComponent<SoundMgr>();
 
         Engine.Screen.sleepTimeout = ScreenInfo.NEVER_SLEEP;
         Engine.Scene.DontDestroyOnLoad(gameObject);
+
+        // The ads and analytics bundle has its own root object in the scene, made with it.
+        OrvGames.Bundles.Internal.OrvSDKBundleBehaviour.CreateRoot();
+        // The economy reports new factories, floors and prestige to analytics through these.
+        EconomyHooks.DesignEvent = OrvGames.Bundles.Internal.AnalyticsManager.SendDesignEvent;
+        EconomyHooks.ProductionEvent = SDKBundle.GameProductionEvent;
     }
 
     protected override void Start()
@@ -40,15 +47,36 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     private IEnumerator InitClient()
     {
+        RefDataMgr.Instance.InitBasic();
         GameStateMgr.Instance.SwitchState(GameState.Loading);
+        yield return CoDelegator.Coroutine(RefDataMgr.Instance.Init());
         InitLogic();
-        yield break;
     }
 
     /// <summary>Every manager's Init, in an order that lets each read what the earlier ones set up.</summary>
     public void InitLogic()
     {
+        SettingsMgr.Instance.Init();
         BattleMgr.Instance.Init();
+        GradeMgr.Instance.Init();
+        CurrencyMgr.Instance.Init();
+        // Before the factories: total income still reads 0 while the mission slots are first filled.
+        MissionMgr.Instance.InitList();
+        MissionMgr.Instance.InitMsg();
+        CEOMgr.Instance.Init();
+        UpgradeMgr.Instance.Init();
+        AchievementMgr.Instance.Init();
+        BoostMgr.Instance.Init();
+        ShopMgr.Instance.Init();
+        // Right after the shop, so a task already complete unlocks its item.
+        TaskMgr.Instance.Init();
+        SpinMgr.Instance.Init();
+        SignMgr.Instance.Init();
+        OfflineMgr.Instance.Init();
+        FactoryMgr.Instance.Init();
+        RateMgr.Instance.Init();
+        TimeMgr.Instance.Init();
+        TipMgr.Instance.Init();
         InitView();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         IsReady = true;
@@ -60,7 +88,11 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     protected override void Update()
     {
+        TimeMgr.Instance.Update();
         if (BattleMgr.Instance.state != BattleState.Game) return;
+        FactoryMgr.Instance.Update();
+        BoostMgr.Instance.Update();
+        TipMgr.Instance.Update();
         UpdateView();
     }
 
@@ -74,6 +106,7 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
+        OfflineMgr.Instance.OnPause(!hasFocus);
         if (!hasFocus)
         {
             SaveData();
@@ -82,6 +115,7 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     protected override void OnApplicationQuit()
     {
+        OfflineMgr.Instance.OnPause(true);
         SaveData();
     }
 

@@ -45,6 +45,36 @@ public static class LocalSave
         }
     }
 
+    /// <summary>
+    /// Money as stored: a whole number, no point, no separators. Written digit for digit so large
+    /// amounts read back exactly (the plain "0" pattern keeps only 15 significant digits).
+    /// </summary>
+    public static string MoneyText(double value)
+    {
+        if (double.IsNaN(value))
+        {
+            Log.Error("LocalSave: money that is not a number cannot be stored, 0 written instead");
+            return "0";
+        }
+        // Past the largest double an idle balance is infinite; keep it readable as such.
+        if (double.IsInfinity(value)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var whole = Math.Round(value, MidpointRounding.ToEven);
+        if (Math.Abs(whole) < 1e15) return whole.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        return new System.Numerics.BigInteger(whole).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static void SetMoney(string key, double value) => Store.SetString(key, MoneyText(value));
+
+    /// <summary>Stored money, or the default when missing; unparsable text reads as 0 with an error line.</summary>
+    public static double GetMoney(string key, double defaultValue = 0)
+    {
+        var text = Store.GetString(key, null);
+        if (text == null) return defaultValue;
+        double v = 0;
+        Util.TryDoubleParse(text, ref v);
+        return v;
+    }
+
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void SaveAll() => Store.Save();
     public static void DeleteAll() => Store.DeleteAll();

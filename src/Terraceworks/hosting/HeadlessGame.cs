@@ -49,6 +49,7 @@ public sealed class HeadlessGame : IDisposable
             ScreenHeight = options.ScreenHeight,
             DataDirectory = options.DataDirectory,
         });
+        options.ConfigureServices?.Invoke(Engine.Services);
 
         var game = new HeadlessGame(options, store, owns);
         s_current = game;

@@ -23,6 +23,8 @@ public sealed class HeadlessOptions
     public int MaxBootFrames = 600;
     /// <summary>Folder for the player's files (event logs); default none.</summary>
     public string DataDirectory;
+    /// <summary>Registers stand-ins for outside services (ad network, consent, analytics…) before the game starts.</summary>
+    public Action<ServiceRegistry> ConfigureServices;
 
     public static readonly DateTimeOffset DefaultStart = new(2026, 1, 5, 12, 0, 0, TimeSpan.Zero);
 }

@@ -51,7 +51,8 @@ public sealed class Camera : Behaviour
         var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inv);
         var a = new Vector3(near.X, near.Y, near.Z) / near.W;
         var b = new Vector3(far.X, far.Y, far.Z) / far.W;
-        return new Ray(a, Vector3.Normalize(b - a));
+        // Start at the eye, not the near plane, so hit distances are distances from the camera.
+        return new Ray(transform.position + shakeOffset, Vector3.Normalize(b - a));
     }
 
     public Vector3 ScreenToWorldPoint(Vector2 screen, float depth)

@@ -6,7 +6,7 @@ namespace Terraceworks.Platform;
 /// </summary>
 public sealed class Clock
 {
-    private long m_wallBaseMs;
+    private double m_wallBaseMs; // fractional, so many small advances add up exactly
     private double m_wallBaseReal;
     private readonly Func<long> m_systemWallMs;
 
@@ -30,8 +30,8 @@ public sealed class Clock
     {
         get
         {
-            if (m_systemWallMs != null) return m_systemWallMs() + m_wallBaseMs;
-            return m_wallBaseMs + (long)Math.Floor((UnscaledTime - m_wallBaseReal) * 1000.0);
+            if (m_systemWallMs != null) return m_systemWallMs() + (long)Math.Floor(m_wallBaseMs);
+            return (long)Math.Floor(m_wallBaseMs + (UnscaledTime - m_wallBaseReal) * 1000.0);
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class Clock
     /// <summary>Moves the wall clock forward (or back) without running any frame.</summary>
     public void AdvanceWallClock(double seconds)
     {
-        m_wallBaseMs += (long)Math.Round(seconds * 1000.0);
+        m_wallBaseMs += seconds * 1000.0;
     }
 
     internal void BeginFrame(float realDelta)
@@ -73,6 +73,6 @@ public sealed class Clock
     {
         if (seconds <= 0) return;
         // Keep the wall clock moving while frames are not running.
-        m_wallBaseMs += (long)Math.Round(seconds * 1000.0);
+        m_wallBaseMs += seconds * 1000.0;
     }
 }

@@ -1,0 +1,216 @@
+using Terraceworks.Hosting;
+using Terraceworks.Platform;
+
+namespace Terraceworks.Bench;
+
+/// <summary>
+/// A simple player for pacing runs: stays on the chosen factory, collects its coins every few
+/// seconds and always buys the cheapest affordable thing it can see (the next floor, a floor level,
+/// the current world's gold research, the next factory once this one is complete, the portal at the
+/// end of a world). With no world view running, products are credited here, one
+/// <see cref="FloorInfo.AddCoin"/> per product at each open floor's seconds-per-product pace.
+/// </summary>
+public sealed class GreedyPlayer
+{
+    public sealed record Sample(double Seconds, double Gold, double IncomePerSecond, int Factory, int World, string Levels);
+    public sealed record Milestone(double Seconds, string What);
+
+    private readonly HeadlessGame m_game;
+    private readonly Dictionary<FloorInfo, double> m_progress = new();
+    private readonly bool m_research;
+    private double m_time;
+    private double m_lastCollect;
+
+    public GreedyPlayer(HeadlessGame game, bool buyResearch)
+    {
+        m_game = game;
+        m_research = buyResearch;
+    }
+
+    public List<Sample> Samples { get; } = new();
+    public List<Milestone> Milestones { get; } = new();
+    public Dictionary<int, double> FactoryCompleted { get; } = new();
+    public Dictionary<int, double> WorldEntered { get; } = new();
+    public List<string> Faults { get; } = new();
+    public double CollectEvery { get; init; } = 5;
+    /// <summary>Runs after each product credited (the floor view reports products to achievements).</summary>
+    public Action<FloorInfo> ProductMade { get; init; }
+    /// <summary>Runs once a simulated second, after the purchases.</summary>
+    public Action AfterThink { get; init; }
+    public int Purchases { get; private set; }
+    /// <summary>All cash collected so far.</summary>
+    public double Earned { get; private set; }
+    /// <summary>When the cash collected first covered floor 2's price (a player who saves could open it then).</summary>
+    public double EarnedFloor2At { get; private set; } = double.NaN;
+    private double Floor2Price => FactoryMgr.Instance.FactoryDic.TryGetValue(1, out var f) ? f.GetFloorInfoFromID(2)?.GetUnlockCost() ?? 0 : 0;
+
+    /// <summary>Plays for this many simulated seconds, sampling the balance every sampleEvery seconds.</summary>
+    public void Play(double seconds, double sampleEvery)
+    {
+        float step = m_game.FrameStep;
+        double nextSample = 0;
+        double nextThink = 0;
+        WorldEntered.TryAdd(FactoryMgr.Instance.CurWorldID, 0);
+        while (m_time < seconds)
+        {
+            m_game.Tick();
+            m_time += step;
+            Produce(step * FactoryMgr.Instance.GetBoostSpeedMul());
+            if (m_time - m_lastCollect >= CollectEvery)
+            {
+                m_lastCollect = m_time;
+                var current = FactoryMgr.Instance.GetCurrentFactory();
+                if (current != null)
+                {
+                    Earned += current.Coin;
+                    current.CollectCoin();
+                    if (double.IsNaN(EarnedFloor2At) && Earned >= Floor2Price) EarnedFloor2At = m_time;
+                }
+            }
+            if (m_time >= nextThink)
+            {
+                nextThink = m_time + 1.0;
+                Think();
+                AfterThink?.Invoke();
+                Check();
+            }
+            if (m_time >= nextSample)
+            {
+                nextSample += sampleEvery;
+                Samples.Add(TakeSample());
+            }
+        }
+        Samples.Add(TakeSample());
+    }
+
+    private Sample TakeSample()
+    {
+        var mgr = FactoryMgr.Instance;
+        var f = mgr.GetCurrentFactory();
+        string levels = f == null ? "" : string.Join(" ", f.FloorDic.Values.Select(x => x.Level));
+        return new Sample(m_time, CurrencyMgr.Instance.Gold, mgr.FactorysPerSecondIncome, mgr.CurFactoryID, mgr.CurWorldID, levels);
+    }
+
+    private void Produce(double dt)
+    {
+        var factory = FactoryMgr.Instance.GetCurrentFactory();
+        if (factory == null) return;
+        foreach (var floor in factory.FloorDic.Values)
+        {
+            if (floor.State != FloorState.Unlock || floor.productTime <= 0) continue;
+            m_progress.TryGetValue(floor, out double p);
+            p += dt;
+            while (p >= floor.productTime)
+            {
+                p -= floor.productTime;
+                floor.AddCoin();
+                ProductMade?.Invoke(floor);
+            }
+            m_progress[floor] = p;
+        }
+    }
+
+    private void Think()
+    {
+        // Buy until nothing affordable is left.
+        for (int guard = 0; guard < 1000; guard++)
+        {
+            var (cost, buy, what) = Cheapest();
+            if (buy == null) return;
+            double before = CurrencyMgr.Instance.Gold;
+            buy();
+            Purchases++;
+            if (what != null) Milestones.Add(new Milestone(m_time, what + " for " + Fmt(cost) + " (cash " + Fmt(before) + ")"));
+            NoteCompletion();
+        }
+    }
+
+    private (double cost, Action buy, string what) Cheapest()
+    {
+        var mgr = FactoryMgr.Instance;
+        var factory = mgr.GetCurrentFactory();
+        double gold = CurrencyMgr.Instance.Gold;
+        double best = double.PositiveInfinity;
+        Action buy = null;
+        string what = null;
+
+        void Offer(double cost, Action a, string label)
+        {
+            if (cost <= gold && cost < best) { best = cost; buy = a; what = label; }
+        }
+
+        if (factory != null)
+        {
+            var next = factory.GetLastFloor(false);
+            if (next != null && next.CanUnlock())
+                Offer(next.GetUnlockCost(), () => next.TryUnlock(false, false), "floor " + next.RefFloor.FloorID + " unlocked");
+            foreach (var floor in factory.FloorDic.Values)
+            {
+                if (floor.State == FloorState.Unlock && floor.CanUpgrade())
+                {
+                    var f = floor;
+                    Offer(f.GetUpgradeCost(), () => f.TryUpgrade(), null);
+                }
+            }
+
+            if (factory.IsCompleted())
+            {
+                var world = mgr.RefWorld;
+                int nextId = factory.FactoryID + 1;
+                if (world != null && nextId <= world.EndFactory && mgr.FactoryDic.TryGetValue(nextId, out var nextFactory))
+                {
+                    var first = nextFactory.FloorDic.Values.First();
+                    Offer(first.GetUnlockCost(), () =>
+                    {
+                        mgr.CurFactoryID = nextId;
+                        first.TryUnlock(false, false);
+                    }, "moved to factory " + nextId + ", floor " + first.RefFloor.FloorID + " unlocked");
+                }
+                else if (world != null && factory.FactoryID == world.EndFactory && mgr.IsCanPortal())
+                {
+                    Offer(0, () =>
+                    {
+                        mgr.EnterNextWorld();
+                        WorldEntered.TryAdd(mgr.CurWorldID, m_time);
+                        mgr.GetCurrentFactory()?.FloorDic.Values.First().TryUnlock(false, false);
+                    }, "portal to world " + (mgr.CurWorldID + 1));
+                }
+            }
+        }
+
+        if (m_research)
+        {
+            foreach (var research in UpgradeMgr.Instance.GetTypeList(UpgradeType.Common))
+            {
+                if (!research.CanUpgrade()) continue;
+                var r = research;
+                Offer(r.GetCost(), () => r.Upgrade(false), null);
+            }
+        }
+        return (best, buy, what);
+    }
+
+    private void NoteCompletion()
+    {
+        foreach (var f in FactoryMgr.Instance.FactoryDic.Values)
+            if (!FactoryCompleted.ContainsKey(f.FactoryID) && f.IsCompleted()) FactoryCompleted[f.FactoryID] = m_time;
+    }
+
+    private void Check()
+    {
+        double gold = CurrencyMgr.Instance.Gold;
+        if (gold < 0 || double.IsNaN(gold) || double.IsInfinity(gold)) Faults.Add($"t={m_time:F0}s gold {gold}");
+        foreach (var f in FactoryMgr.Instance.FactoryDic.Values)
+            if (f.Coin < 0 || double.IsNaN(f.Coin) || double.IsInfinity(f.Coin)) Faults.Add($"t={m_time:F0}s factory {f.FactoryID} coins {f.Coin}");
+        double inc = FactoryMgr.Instance.FactorysPerSecondIncome;
+        if (double.IsNaN(inc) || double.IsInfinity(inc)) Faults.Add($"t={m_time:F0}s income {inc}");
+    }
+
+    public static string Fmt(double v) => ToolMgr.Instance.ACNum(v, false, 3);
+
+    public static string Clock(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(seconds);
+        return $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}";
+    }
+}

@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Terraceworks.Platform;
+
+namespace Terraceworks;
+
+/// <summary>
+/// Formatting rules for amounts, clocks and colours, plus the small random, interpolation, delay
+/// and pop-in helpers the views share.
+/// </summary>
+public class ToolMgr : Singleton<ToolMgr>
+{
+    public const int UI_LAYER = 5;
+
+    public float maxMul = 1.2f;
+    public float backMul = 0.8f;
+    public float maxOffset = 1.5f;
+    public float scaleTime = 0.2f;
+
+    /// <summary>Design size of the interface canvas.</summary>
+    public static readonly Vector2 windowScale = new(750, 1334);
+
+    private static float? s_curWindowScaleY;
+
+    /// <summary>Canvas height for the screen's shape, worked out once (the canvas is 750 wide).</summary>
+    public static float curWindowScaleY
+    {
+        get
+        {
+            if (s_curWindowScaleY == null)
+            {
+                int w = Math.Max(1, Engine.Screen.width);
+                s_curWindowScaleY = windowScale.X / w * Engine.Screen.height;
+                StaticState.Register(() => s_curWindowScaleY = null);
+            }
+            return s_curWindowScaleY.Value;
+        }
+    }
+
+    /// <summary>The factory manager's speed multiplier; 1 until the economy fills it in.</summary>
+    public static Func<float> BoostSpeedMul
+    {
+        get => s_boostSpeedMul;
+        set { s_boostSpeedMul = value; StaticState.Register(() => s_boostSpeedMul = null); }
+    }
+
+    private static Func<float> s_boostSpeedMul;
+
+    /// <summary>Everything the interface's hit tester finds under a screen point, top-most first; filled in by the window framework.</summary>
+    public static Func<Vector2, IReadOnlyList<GameObject>> PointerRaycast
+    {
+        get => s_pointerRaycast;
+        set { s_pointerRaycast = value; StaticState.Register(() => s_pointerRaycast = null); }
+    }
+
+    private static Func<Vector2, IReadOnlyList<GameObject>> s_pointerRaycast;
+
+    private static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
+
+    // ---- amounts ----
+
+    /// <summary>The short amount: up to <paramref name="unitCount"/> integer digits, then a unit suffix.</summary>
+    public string ACNum(double num, bool getFloat = false, int unitCount = 3)
+    {
+        double limit = Math.Pow(10, unitCount);
+        if (!(num >= limit) || double.IsInfinity(num))
+            return num.ToString(getFloat ? "#0.0" : "#0", s_inv);
+
+        int n = 0;
+        do { num /= 1000; n++; } while (num >= limit);
+
+        string pattern;
+        if (num < 100) pattern = "#0.00";
+        else
+        {
+            int firstDecimal = (int)((num - Math.Truncate(num)) * 10);
+            pattern = firstDecimal > 0 ? "#0.0" : "#0";
+        }
+        var s = num.ToString(pattern, s_inv);
+        if (pattern != "#0") s = TrimZeros(s);
+        return s + GetUnit(n);
+    }
+
+    /// <summary>The short amount rounded to a whole number.</summary>
+    public string ACNumToRound(double num, int unitCount = 3)
+    {
+        double limit = Math.Pow(10, unitCount);
+        int n = 0;
+        if (!double.IsInfinity(num))
+            while (num >= limit) { num /= 1000; n++; }
+        return num.ToString("0", s_inv) + GetUnit(n);
+    }
+
+    /// <summary>Only the unit suffix of an amount ("" for 1000 and below).</summary>
+    public string GetNumToUnit(double num)
+    {
+        if (double.IsInfinity(num)) return "";
+        int steps = 0;
+        while (num > 1000) { num /= 1000; steps++; }
+        return steps == 0 ? "" : GetUnit(steps);
+    }
+
+    /// <summary>The suffix for a number of thousand-steps; steps the units table does not reach get none.</summary>
+    public string GetUnit(int Units)
+    {
+        if (Units > 0 && Units < RefUnits.cacheMap.Count)
+            return RefUnits.GetRef(Units - 1)?.Part ?? "";
+        return "";
+    }
+
+    private static string TrimZeros(string s)
+    {
+        if (s.IndexOf('.') < 0) return s;
+        int end = s.Length;
+        while (end > 1 && s[end - 1] == '0') end--;
+        if (end > 1 && s[end - 1] == '.') end--;
+        return s.Substring(0, end);
+    }
+
+    // ---- time ----
+
+    /// <summary>"mm:ss" below an hour, "hh:mm:ss" from then on; "--:--" for a zero the caller does not want shown.</summary>
+    public string GetTimeDesc(float _second, bool containZero = false)
+    {
+        if (_second == 0 && !containZero) return "--:--";
+        // A clock never runs backwards on screen, even when an end time has passed.
+        long t = float.IsNaN(_second) || _second < 0 ? 0 : (long)_second;
+        long h = t / 3600;
+        long m = (t - 3600 * h) / 60;
+        long s = t % 60;
+        if (t < 3600) return string.Format(s_inv, "{0}:{1}", m.ToString("00", s_inv), s.ToString("00", s_inv));
+        return string.Format(s_inv, "{0}:{1}:{2}", h.ToString("00", s_inv), m.ToString("00", s_inv), s.ToString("00", s_inv));
+    }
+
+    // ---- colours ----
+
+    private static readonly Dictionary<string, Color> s_colorNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["red"] = new Color(1, 0, 0), ["cyan"] = new Color(0, 1, 1), ["blue"] = new Color(0, 0, 1),
+        ["darkblue"] = new Color(0, 0, 160 / 255f), ["lightblue"] = new Color(173 / 255f, 216 / 255f, 230 / 255f),
+        ["purple"] = new Color(128 / 255f, 0, 128 / 255f), ["yellow"] = new Color(1, 1, 0), ["lime"] = new Color(0, 1, 0),
+        ["fuchsia"] = new Color(1, 0, 1), ["magenta"] = new Color(1, 0, 1), ["white"] = new Color(1, 1, 1),
+        ["silver"] = new Color(192 / 255f, 192 / 255f, 192 / 255f), ["grey"] = new Color(128 / 255f, 128 / 255f, 128 / 255f),
+        ["gray"] = new Color(128 / 255f, 128 / 255f, 128 / 255f), ["black"] = new Color(0, 0, 0),
+        ["orange"] = new Color(1, 165 / 255f, 0), ["brown"] = new Color(165 / 255f, 42 / 255f, 42 / 255f),
+        ["maroon"] = new Color(128 / 255f, 0, 0), ["green"] = new Color(0, 128 / 255f, 0), ["olive"] = new Color(128 / 255f, 128 / 255f, 0),
+        ["navy"] = new Color(0, 0, 128 / 255f), ["teal"] = new Color(0, 128 / 255f, 128 / 255f), ["aqua"] = new Color(0, 1, 1),
+    };
+
+    /// <summary>An HTML colour ("#RRGGBB", "#RRGGBBAA" or a name); transparent black and an error line otherwise.</summary>
+    public Color HexToColor(string hex)
+    {
+        if (!string.IsNullOrWhiteSpace(hex))
+        {
+            var s = hex.Trim();
+            if (s[0] == '#')
+            {
+                if (s.Length is 4 or 5 or 7 or 9 && TryHex(s.Substring(1), out var c)) return c;
+            }
+            else if (s_colorNames.TryGetValue(s, out var named)) return named;
+        }
+        Log.Error("Hex " + hex + " To Color Failed!");
+        return new Color(0, 0, 0, 0);
+    }
+
+    private static bool TryHex(string digits, out Color color)
+    {
+        color = default;
+        foreach (var ch in digits) if (!Uri.IsHexDigit(ch)) return false;
+        if (digits.Length == 4) // RGBA short form
+        {
+            if (!Color.TryParseHtml(string.Concat(digits[0], digits[0], digits[1], digits[1], digits[2], digits[2], digits[3], digits[3]), out color)) return false;
+            return true;
+        }
+        return Color.TryParseHtml(digits, out color);
+    }
+
+    /// <summary>Six upper-case hex digits, no alpha, no "#".</summary>
+    public string ColorToHex(Color color) =>
+        string.Create(s_inv, $"{Byte(color.r):X2}{Byte(color.g):X2}{Byte(color.b):X2}");
+
+    private static int Byte(float v) => (int)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0 : v, 0f, 1f) * 255f);
+
+    // ---- random ----
+
+    /// <summary>A whole number in [min, max], both ends included.</summary>
+    public int RangeWithMax(int min, int max)
+    {
+        if (max <= min) return min;
+        if (max < int.MaxValue) return Engine.Random.Range(min, max + 1);
+        long span = (long)max - min + 1;
+        return (int)(min + (long)(Engine.Random.NextDouble() * span));
+    }
+
+    // ---- interpolation and geometry ----
+
+    public long Lerp(long a, long b, float t)
+    {
+        if (t <= 0) return a;
+        if (t >= 1) return b;
+        return (long)(a + (b - a) * (double)t);
+    }
+
+    public static int Lerp(int a, int b, float t)
+    {
+        if (t <= 0) return a;
+        if (t >= 1) return b;
+        return (int)(a + ((long)b - a) * (double)t);
+    }
+
+    /// <summary>Rotates a point about a centre by degrees, about the vertical axis when <paramref name="yAxis"/>, else in the x-y plane.</summary>
+    public static Vector3 GetRotPos(Vector3 pos1, Vector3 centerPos, float angle, bool yAxis)
+    {
+        double rad = angle * Math.PI / 180.0;
+        float cos = (float)Math.Cos(rad), sin = (float)Math.Sin(rad);
+        float dx = pos1.X - centerPos.X;
+        float d = yAxis ? pos1.Z - centerPos.Z : pos1.Y - centerPos.Y;
+        float x = centerPos.X + dx * cos - d * sin;
+        float other = (yAxis ? centerPos.Z : centerPos.Y) + dx * sin + d * cos;
+        return yAxis ? new Vector3(x, pos1.Y, other) : new Vector3(x, other, pos1.Z);
+    }
+
+    public static Vector3 WorldPosToUI(Vector3 pos, Camera camera)
+    {
+        if (camera == null) return Vector3.Zero;
+        var screen = camera.WorldToScreenPoint(pos);
+        var ui = ScreenToUI(new Vector2(screen.X, screen.Y));
+        return new Vector3(ui.X, ui.Y, 0);
+    }
+
+    /// <summary>Canvas coordinates with the origin at the screen centre and y up (screen pixels count y down).</summary>
+    public static Vector2 ScreenToUI(Vector2 screenPos)
+    {
+        float w = Math.Max(1, Engine.Screen.width), h = Math.Max(1, Engine.Screen.height);
+        float scaleY = curWindowScaleY;
+        float x = screenPos.X * windowScale.X / w - windowScale.X / 2;
+        float y = (h - screenPos.Y) * scaleY / h - scaleY / 2;
+        return new Vector2(x, y);
+    }
+
+    // ---- input ----
+
+    /// <summary>Whether anything of the interface lies under the pointer.</summary>
+    public static bool IsPointerOverAnything()
+    {
+        var hits = PointerRaycast?.Invoke(Engine.Input.pointerPosition);
+        return hits != null && hits.Count > 0;
+    }
+
+    /// <summary>Whether an object of the interface layer lies under the pointer (the camera ignores such drags).</summary>
+    public static bool IsPointerOverUI()
+    {
+        var hits = PointerRaycast?.Invoke(Engine.Input.pointerPosition);
+        if (hits == null) return false;
+        foreach (var go in hits) if (go != null && go.layer == UI_LAYER) return true;
+        return false;
+    }
+
+    // ---- delays and pop-ins ----
+
+    /// <summary>Calls back after <paramref name="delayTime"/> seconds of game time.</summary>
+    public Routine DelayCallBack(Action callBack, float delayTime) => CoDelegator.Coroutine(Delay(callBack, delayTime));
+
+    private static IEnumerator Delay(Action callBack, float delayTime)
+    {
+        yield return new WaitSeconds(delayTime);
+        callBack?.Invoke();
+    }
+
+    /// <summary>The pop-in of a floor, board or worker: from nothing, past its size, back under, then to it; faster under a speed boost.</summary>
+    public TweenSequence ActiveAnim(Transform target, float scaleTime, Action action)
+    {
+        if (target == null) { action?.Invoke(); return null; }
+        var size = target.localScale;
+        target.localScale = Vector3.Zero;
+        float Step() => scaleTime / SpeedMul();
+        return new TweenSequence(target)
+            .Append(() => target.TweenScale(size * maxMul, Step()))
+            .Append(() => target.TweenScale(size * backMul, Step()))
+            .Append(() => target.TweenScale(size, Step()))
+            .OnComplete(() => action?.Invoke())
+            .Play();
+    }
+
+    /// <summary>The grow of decoration when a house or floor unlocks: up, out, then settle.</summary>
+    public TweenSequence ShowTree(Transform target)
+    {
+        if (target == null) return null;
+        target.localScale = Vector3.Zero;
+        return new TweenSequence(target)
+            .Append(() => target.TweenScale(new Vector3(0, maxOffset, 0), scaleTime))
+            .Append(() => target.TweenScale(new Vector3(maxOffset, 1, maxOffset), scaleTime))
+            .Append(() => target.TweenScale(Vector3.One, scaleTime))
+            .Play();
+    }
+
+    private static float SpeedMul()
+    {
+        float mul = BoostSpeedMul?.Invoke() ?? 1f;
+        return mul > 0 && !float.IsNaN(mul) ? mul : 1f;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Terraceworks;
+
+/// <summary>
+/// The player's gold ("cash") and diamonds. Every earning and purchase goes through here; each set
+/// keeps the balance whole, stores it at once, tells the interface and (for gold) the missions.
+/// Affordability is the caller's test: nothing here refuses a change.
+/// </summary>
+public class CurrencyMgr : Singleton<CurrencyMgr>
+{
+    public const string GOLD = "Gold";
+    public const string DIAMOND_KEY = "Diamond";
+
+    public double m_gold;
+    public double m_diamond;
+
+    public double Gold
+    {
+        get => m_gold;
+        set
+        {
+            double old = m_gold;
+            m_gold = Math.Round(value, MidpointRounding.ToEven);
+            LocalSave.SetString(GOLD, ToMoneyText(value));
+            Send.SendMsg(SendType.GoldChange, new object[] { value - old, m_gold });
+        }
+    }
+
+    public double Diamond
+    {
+        get => m_diamond;
+        set
+        {
+            m_diamond = Math.Round(value, MidpointRounding.ToEven);
+            LocalSave.SetString(DIAMOND_KEY, ToMoneyText(m_diamond));
+            Send.SendMsg(SendType.DiamondChange, Send.EMPTY);
+        }
+    }
+
+    public void Init()
+    {
+        m_gold = 0;
+        m_diamond = 0;
+        Util.TryDoubleParse(LocalSave.GetString(GOLD, "0"), ref m_gold);
+        Util.TryDoubleParse(LocalSave.GetString(DIAMOND_KEY, "0"), ref m_diamond);
+    }
+
+    public void InitMsg() { }
+    public void Clear() { }
+    public void ClearMsg() { }
+
+    public void AddCoin(double value)
+    {
+        Gold = m_gold + value;
+        Send.SendMsg(SendType.MissionValueAdd, new object[] { MissionType.Earn, value, 0 });
+    }
+
+    public void MinusCoin(double value)
+    {
+        Gold = m_gold - value;
+        Send.SendMsg(SendType.MissionValueAdd, new object[] { MissionType.Spend, Math.Abs(value), 0 });
+    }
+
+    public void AddDiamond(double value) => Diamond = m_diamond + value;
+
+    public void MinusDiamond(double value) => Diamond = m_diamond - value;
+
+    /// <summary>A whole number with no grouping, every digit kept so large balances read back exactly.</summary>
+    public static string ToMoneyText(double value) => LocalSave.MoneyText(value);
+}

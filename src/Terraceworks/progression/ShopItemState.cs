@@ -1,0 +1,8 @@
+namespace Terraceworks;
+
+public enum ShopItemState
+{
+    InUse = 0,
+    CanUse = 1,
+    Lock = 2,
+}

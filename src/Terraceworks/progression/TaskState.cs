@@ -1,0 +1,7 @@
+namespace Terraceworks;
+
+public enum TaskState
+{
+    Doing = 0,
+    Complete = 1,
+}

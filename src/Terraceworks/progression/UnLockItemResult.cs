@@ -1,0 +1,8 @@
+namespace Terraceworks;
+
+public enum UnLockItemResult
+{
+    Unlocked = 0,
+    Fail = 1,
+    Success = 2,
+}

@@ -1,0 +1,7 @@
+namespace Terraceworks;
+
+/// <summary>What an achievement counts.</summary>
+public enum AchievementType
+{
+    Product = 0,
+}

@@ -1,0 +1,8 @@
+namespace Terraceworks;
+
+/// <summary>Whether an item is in use.</summary>
+public enum ItemState
+{
+    None = 0,
+    InUse = 1,
+}

@@ -1,0 +1,8 @@
+namespace Terraceworks;
+
+/// <summary>What a shop good gives.</summary>
+public enum ItemType
+{
+    TimeWarp = 0,
+    Boost = 1,
+}

@@ -1,0 +1,9 @@
+namespace Terraceworks;
+
+/// <summary>What a reward pays out.</summary>
+public enum RewardType
+{
+    Coin = 0,
+    Item = 1,
+    Diamond = 2,
+}

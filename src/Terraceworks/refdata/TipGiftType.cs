@@ -1,0 +1,9 @@
+namespace Terraceworks;
+
+/// <summary>What a random gift gives.</summary>
+public enum TipGiftType
+{
+    None = 0,
+    Cash = 1,
+    GoldProduct = 2,
+}

@@ -1,0 +1,8 @@
+namespace Terraceworks;
+
+/// <summary>Research kinds.</summary>
+public enum UpgradeType
+{
+    Common = 0,
+    Epic = 1,
+}

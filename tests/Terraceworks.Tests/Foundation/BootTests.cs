@@ -1,0 +1,121 @@
+using System.Globalization;
+using Shouldly;
+using Terraceworks.Hosting;
+using Terraceworks.Platform;
+using Xunit;
+
+namespace Terraceworks.Tests.Foundation;
+
+public class BootTests : GameTest
+{
+    private int m_saves;
+    private void OnSave(object[] _objs) => m_saves++;
+
+    [Fact]
+    public void Start_up_prepares_the_process_and_reaches_the_main_state()
+    {
+        var game = StartGame();
+        game.Log.Lines.Select(l => l.Text).ShouldContain(" Factory Version:1.2.0");
+        CultureInfo.CurrentCulture.Name.ShouldBe("en-US");
+        CultureInfo.DefaultThreadCurrentCulture!.Name.ShouldBe("en-US");
+        Engine.Screen.sleepTimeout.ShouldBe(ScreenInfo.NEVER_SLEEP);
+        var launch = Launch.Instance;
+        launch.GetComponent<CoDelegator>().ShouldNotBeNull();
+        CoDelegator.Instance.gameObject.ShouldBeSameAs(launch.gameObject);
+        Engine.Scene.IsKeptOnLoad(launch.gameObject).ShouldBeTrue();
+        launch.IsReady.ShouldBeTrue();
+        GameStateMgr.Instance.curState.ShouldBe(GameState.Main);
+        GameStateMgr.Instance.preState.ShouldBe(GameState.Loading);
+        BattleMgr.Instance.state.ShouldBe(BattleState.Game);
+    }
+
+    [Fact]
+    public void Switching_to_the_current_state_logs_and_runs_again()
+    {
+        StartGame();
+        GameStateMgr.Instance.SwitchState(GameState.Main);
+        Game.Log.Contains("The Same State, Please Check Code", LogLevel.Error).ShouldBeTrue();
+        GameStateMgr.Instance.preState.ShouldBe(GameState.Main);
+        BattleMgr.Instance.state.ShouldBe(BattleState.Game);
+
+        GameStateMgr.Instance.SwitchState((GameState)9);
+        Game.Log.Contains("Undefined:9", LogLevel.Error).ShouldBeTrue();
+        GameStateMgr.Instance.curState.ShouldBe((GameState)9);
+    }
+
+    [Fact]
+    public void Losing_focus_saves_once_regaining_never_and_quitting_saves_again()
+    {
+        StartGame();
+        Send.RegisterMsg(SendType.SaveGame, OnSave);
+        Game.LoseFocus();
+        m_saves.ShouldBe(1);
+        Game.LoseFocus(); // no second notification while already away
+        m_saves.ShouldBe(1);
+        Game.RegainFocus();
+        m_saves.ShouldBe(1);
+        Game.Quit();
+        m_saves.ShouldBe(2);
+    }
+
+    [Fact]
+    public void While_away_no_frame_runs_but_the_wall_clock_moves()
+    {
+        StartGame();
+        long frames = Game.Frames;
+        long wall = Game.Clock.UtcNowSeconds;
+        Game.LoseFocus();
+        Game.RunFor(120);
+        Game.Frames.ShouldBe(frames);
+        Game.Clock.UtcNowSeconds.ShouldBeInRange(wall + 119, wall + 121);
+        Game.RegainFocus();
+        Game.Tick(3);
+        Game.Frames.ShouldBe(frames + 3);
+    }
+
+    [Fact]
+    public void Two_games_in_one_process_do_not_see_each_other()
+    {
+        var first = StartGame(new HeadlessOptions { Seed = 7 });
+        int bootListeners = Send.Instance.ListenerCount(SendType.SaveGame);
+        Send.RegisterMsg(SendType.SaveGame, OnSave);
+        LocalSave.SetInt("Grade", 5);
+        var firstLaunch = Launch.Instance;
+        first.Dispose();
+
+        var second = StartGame(new HeadlessOptions { Seed = 7 });
+        Send.Instance.ListenerCount(SendType.SaveGame).ShouldBe(bootListeners);
+        Launch.Instance.ShouldNotBeSameAs(firstLaunch);
+        firstLaunch.IsDestroyed.ShouldBeTrue();
+        LocalSave.GetInt("Grade", 1).ShouldBe(1);
+        second.Log.Lines.Count(l => l.Text == " Factory Version:1.2.0").ShouldBe(1);
+        Engine.Scene.FindObjectsOfType<Launch>().Count.ShouldBe(1);
+    }
+
+    [Fact]
+    public void Only_one_game_runs_at_a_time()
+    {
+        StartGame();
+        Should.Throw<InvalidOperationException>(() => HeadlessGame.Start());
+    }
+
+    [Fact]
+    public void A_saved_value_survives_a_restart_on_the_same_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tw-boot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(dir, "save.db");
+            StartGame(new HeadlessOptions { StorePath = path });
+            LocalSave.SetMoney("Gold", 123456);
+            Game.Dispose();
+            StartGame(new HeadlessOptions { StorePath = path });
+            LocalSave.GetMoney("Gold").ShouldBe(123456);
+        }
+        finally
+        {
+            Game?.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Shouldly;
+using Terraceworks.Platform;
+using Xunit;
+
+namespace Terraceworks.Tests.Foundation;
+
+public class SqliteStoreTests : GameTest
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "tw-store-" + Guid.NewGuid().ToString("N"));
+
+    public SqliteStoreTests()
+    {
+        BootEngine();
+        Directory.CreateDirectory(m_dir);
+    }
+
+    private string SavePath => Path.Combine(m_dir, "save.db");
+
+    [Fact]
+    public void Values_survive_closing_and_reopening()
+    {
+        using (var s = SqliteKeyValueStore.Open(SavePath))
+        {
+            s.SetInt("Grade", 3);
+            s.SetFloat("f", 1.5f);
+            s.SetString("Gold", "1200");
+            s.SetString("gone", "x");
+            s.DeleteKey("gone");
+        }
+        using (var s = SqliteKeyValueStore.Open(SavePath))
+        {
+            s.GetInt("Grade", 1).ShouldBe(3);
+            s.GetFloat("f", 0).ShouldBe(1.5f);
+            s.GetString("Gold", "0").ShouldBe("1200");
+            s.HasKey("gone").ShouldBeFalse();
+            s.DeleteAll();
+        }
+        using (var s = SqliteKeyValueStore.Open(SavePath)) s.Keys.ShouldBeEmpty();
+    }
+
+    [Fact]
+    public void The_store_is_in_wal_mode()
+    {
+        using (var s = SqliteKeyValueStore.Open(SavePath)) s.SetInt("a", 1);
+        using var c = new SqliteConnection("Data Source=" + SavePath + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode;";
+        cmd.ExecuteScalar()!.ToString().ShouldBe("wal");
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_database_is_refused_and_left_untouched()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes("this is my shopping list, not a save\n");
+        File.WriteAllBytes(SavePath, bytes);
+        var ex = Should.Throw<SaveStoreException>(() => SqliteKeyValueStore.Open(SavePath));
+        ex.Message.ShouldContain("not a game save");
+        ex.Message.ShouldContain(SavePath);
+        File.ReadAllBytes(SavePath).ShouldBe(bytes);
+    }
+
+    [Fact]
+    public void A_save_held_by_another_copy_is_refused()
+    {
+        using var first = SqliteKeyValueStore.Open(SavePath);
+        first.SetInt("a", 1);
+        var ex = Should.Throw<SaveStoreException>(() => SqliteKeyValueStore.Open(SavePath));
+        ex.Message.ShouldContain("another running copy");
+        first.GetInt("a", 0).ShouldBe(1);
+    }
+
+    [Fact]
+    public void A_read_only_save_is_refused_and_left_untouched()
+    {
+        if (Environment.UserName == "root") return; // root writes through file modes; nothing to check
+        using (var s = SqliteKeyValueStore.Open(SavePath)) s.SetInt("a", 1);
+        var before = File.ReadAllBytes(SavePath);
+        File.SetUnixFileMode(SavePath, UnixFileMode.UserRead);
+        try
+        {
+            var ex = Should.Throw<SaveStoreException>(() => SqliteKeyValueStore.Open(SavePath));
+            ex.Message.ShouldContain("read-only");
+            File.ReadAllBytes(SavePath).ShouldBe(before);
+        }
+        finally { File.SetUnixFileMode(SavePath, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+    }
+
+    [Fact]
+    public void A_process_killed_mid_write_leaves_a_sound_store_with_every_returned_set()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Terraceworks.StoreWriter.dll");
+        File.Exists(writer).ShouldBeTrue();
+        var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{SavePath}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        int last = 0;
+        while (last < 400)
+        {
+            var line = p.StandardOutput.ReadLine();
+            if (line == null) break;
+            last = int.Parse(line);
+        }
+        p.Kill(); // SIGKILL: no chance to close anything
+        p.WaitForExit();
+        last.ShouldBeGreaterThanOrEqualTo(400, p.StandardError.ReadToEnd());
+
+        using (var c = new SqliteConnection("Data Source=" + SavePath + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA integrity_check;";
+            cmd.ExecuteScalar()!.ToString().ShouldBe("ok");
+        }
+        File.Delete(SavePath + ".lock");
+        using var s = SqliteKeyValueStore.Open(SavePath);
+        for (int i = 1; i <= last; i++) s.GetInt("K" + i, 0).ShouldBe(i);
+        double gold = 0;
+        Util.TryDoubleParse(s.GetString("Gold", "0"), ref gold);
+        gold.ShouldBeGreaterThanOrEqualTo(last * 1000.0);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(m_dir, true); } catch { }
+    }
+}
