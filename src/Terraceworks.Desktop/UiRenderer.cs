@@ -33,7 +33,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private int m_iconTop;
     private readonly Dictionary<(IconKind, PColor), Rectangle> m_iconCells = new();
     private const int ICON_CELL = 96, ICON_COLUMNS = 10, ICON_ROWS = 6, ROUND_TEX = 80, ROUND_R = 32;
-    private const int SHADOW_TEX = 104, SHADOW_INSET = 28, SHADOW_EDGE = 44;
+    private const int SHADOW_TEX = 104, SHADOW_INSET = 28, SHADOW_EDGE = 44, SHADOW_CORNER = 12;
     private bool m_clipOn;
     private Rect m_clip;
 
@@ -149,7 +149,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private static Texture2D MakeShadowTexture()
     {
         var img = Raylib.GenImageColor(SHADOW_TEX, SHADOW_TEX, new RColor(255, 255, 255, 0));
-        int inset = SHADOW_INSET, r = 12;
+        int inset = SHADOW_INSET, r = SHADOW_CORNER;
         var white = new RColor(255, 255, 255, 255);
         Raylib.ImageDrawRectangleRec(ref img, new Rectangle(inset + r, inset, SHADOW_TEX - 2 * (inset + r), SHADOW_TEX - 2 * inset), white);
         Raylib.ImageDrawRectangleRec(ref img, new Rectangle(inset, inset + r, SHADOW_TEX - 2 * inset, SHADOW_TEX - 2 * (inset + r)), white);
@@ -336,7 +336,16 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             var off = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
             float soft = Math.Max(0f, shadow.softness * ppu);
             var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 255f, 0, 255));
+            float shadowCorner = SHADOW_CORNER * Math.Min(soft, SHADOW_INSET * 1.5f) / SHADOW_INSET;
             if (soft < 1f) Rounded(new Rect(r.x + off.X, r.y + off.Y, r.width, r.height), radius, sc);
+            else if (radius > shadowCorner * 1.5f + 2f)
+            {
+                // Pills and round badges: the texture's corners are too tight, so two soft layers of the panel's own shape.
+                var half = new RColor(sc.R, sc.G, sc.B, (byte)(sc.A / 2));
+                float g = soft * 0.5f;
+                Rounded(new Rect(r.x + off.X - g, r.y + off.Y - g, r.width + 2 * g, r.height + 2 * g), radius + g, half);
+                Rounded(new Rect(r.x + off.X, r.y + off.Y, r.width, r.height), radius, half);
+            }
             else if (m_shadowShared)
             {
                 // The texture's solid part starts SHADOW_INSET pixels in; scale that to the softness.
