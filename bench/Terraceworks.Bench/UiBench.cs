@@ -102,6 +102,7 @@ public static class UiBench
             if (f >= 60) lay.Add(sw.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
         }
+        int drawn = renderer.DrawnLastFrame;
         // Whole frames (clear, interface, swap) against frames that only clear: the interface's share.
         var with = FrameTimes(() => renderer.Draw(), renderer);
         foreach (var t in Engine.Scene.FindObjectsOfType<Text>()) t.enabled = false;
@@ -121,7 +122,7 @@ public static class UiBench
         Console.WriteLine($"  120 small rectangles {FrameTimes(() => { for (int i = 0; i < 120; i++) Raylib.DrawRectangle(i % 10 * 40, i / 10 * 60, 30, 20, Raylib_cs.Color.Red); }, renderer):F3} ms");
         draw.Sort(); lay.Sort(); flush.Sort();
         Console.WriteLine($"whole frame with the interface                   median {with:F3} ms; clear-only frame {without:F3} ms; interface share {with - without:F3} ms");
-        Console.WriteLine($"interface draw, {widgets} widgets ({renderer.DrawnLastFrame} drawn)   median {draw[draw.Count / 2]:F3} ms  p95 {draw[draw.Count * 95 / 100]:F3} ms a frame");
+        Console.WriteLine($"interface draw, {widgets} widgets ({drawn} with something to draw)   median {draw[draw.Count / 2]:F3} ms  p95 {draw[draw.Count * 95 / 100]:F3} ms a frame");
         Console.WriteLine($"handing the batch to the GL driver               median {flush[flush.Count / 2]:F3} ms");
         Console.WriteLine($"layout pass alone                                median {lay[lay.Count / 2]:F3} ms");
         renderer.Dispose();
