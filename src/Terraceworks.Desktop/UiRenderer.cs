@@ -41,6 +41,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     {
         public string text; public float w, h; public int size; public bool bold;
         public List<string> lines; public float used; public PColor?[] colours; public string plain;
+        public float widthsPx; public float[] widths;
     }
 
     public int DrawnLastFrame { get; private set; }
@@ -421,6 +422,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         c.lines = txt.Layout(w, h, out c.used);
         c.colours = null;
         c.plain = null;
+        c.widths = null;
         if (txt.richText && txt.text.IndexOf('<') >= 0)
         {
             var spans = RichText.Parse(txt.text);
@@ -449,9 +451,17 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         y += (lineH - px) * 0.5f;
         var main = Col(txt.color, n.alpha, n);
         int plainPos = 0;
-        foreach (var line in cache.lines)
+        // Line widths only change with the text or the pixel size.
+        if (cache.widths == null || cache.widths.Length != cache.lines.Count || cache.widthsPx != px)
         {
-            float lw = Raylib.MeasureTextEx(font, line, px, px * LETTER_SPACING).X;
+            cache.widths = new float[cache.lines.Count];
+            for (int i = 0; i < cache.lines.Count; i++) cache.widths[i] = Raylib.MeasureTextEx(font, cache.lines[i], px, px * LETTER_SPACING).X;
+            cache.widthsPx = px;
+        }
+        for (int li = 0; li < cache.lines.Count; li++)
+        {
+            var line = cache.lines[li];
+            float lw = cache.widths[li];
             float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (n.outline != null)
