@@ -47,14 +47,6 @@ public class ToolMgr : Singleton<ToolMgr>
 
     private static Func<float> s_boostSpeedMul;
 
-    /// <summary>Everything the interface's hit tester finds under a screen point, top-most first; filled in by the window framework.</summary>
-    public static Func<Vector2, IReadOnlyList<GameObject>> PointerRaycast
-    {
-        get => s_pointerRaycast;
-        set { s_pointerRaycast = value; StaticState.Register(() => s_pointerRaycast = null); }
-    }
-
-    private static Func<Vector2, IReadOnlyList<GameObject>> s_pointerRaycast;
 
     private static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
 
@@ -242,20 +234,12 @@ public class ToolMgr : Singleton<ToolMgr>
     // ---- input ----
 
     /// <summary>Whether anything of the interface lies under the pointer.</summary>
-    public static bool IsPointerOverAnything()
-    {
-        var hits = PointerRaycast?.Invoke(Engine.Input.pointerPosition);
-        return hits != null && hits.Count > 0;
-    }
+    public static bool IsPointerOverAnything() =>
+        UIEventSystem.Current.IsPointerOver(Engine.Input.pointerPosition);
 
     /// <summary>Whether an object of the interface layer lies under the pointer (the camera ignores such drags).</summary>
-    public static bool IsPointerOverUI()
-    {
-        var hits = PointerRaycast?.Invoke(Engine.Input.pointerPosition);
-        if (hits == null) return false;
-        foreach (var go in hits) if (go != null && go.layer == UI_LAYER) return true;
-        return false;
-    }
+    public static bool IsPointerOverUI() =>
+        UIEventSystem.Current.IsPointerOver(Engine.Input.pointerPosition, UI_LAYER);
 
     // ---- delays and pop-ins ----
 

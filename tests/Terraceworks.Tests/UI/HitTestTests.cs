@@ -22,6 +22,21 @@ public class HitTestTests : WidgetTestBase
     }
 
     [Fact]
+    public void The_pointer_tests_see_the_interface_and_its_layer()
+    {
+        BootCanvas();
+        var panel = ButtonAt("Panel", CanvasRoot, new Vector2(200, 200), Vector2.Zero, m_clicks);
+        Frame(Px(0, 0), false);
+        ToolMgr.IsPointerOverAnything().ShouldBeTrue();
+        ToolMgr.IsPointerOverUI().ShouldBeFalse(); // layer 0, not the interface layer
+        panel.gameObject.layer = ToolMgr.UI_LAYER;
+        ToolMgr.IsPointerOverUI().ShouldBeTrue();
+        Frame(Px(300, 300), false);
+        ToolMgr.IsPointerOverAnything().ShouldBeFalse();
+        ToolMgr.IsPointerOverUI().ShouldBeFalse();
+    }
+
+    [Fact]
     public void A_panel_drawn_over_a_button_swallows_the_tap_unless_it_lets_touches_through()
     {
         BootCanvas();
