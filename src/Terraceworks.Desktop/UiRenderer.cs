@@ -21,6 +21,10 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private readonly UILayout m_layout = new();
     private Font m_regular;
     private Font m_bold;
+
+    /// <summary>The interface's fonts, for screens drawn outside the interface (the start-up failure).</summary>
+    public Font RegularFont => m_regular;
+    public Font BoldFont => m_bold;
     private readonly bool m_ownFonts;
     private readonly IconPainter m_icons;
     private readonly ConditionalWeakTable<Text, TextCache> m_textCache = new();
