@@ -12,5 +12,7 @@ public static class BenchRegistry
         ["economy-frame"] = EconomyBench.FrameCost,
         ["tables"] = RefDataBench.LoadAllTables,
         ["progression"] = ProgressionBench.GreedyClaims,
+        ["uidraw"] = UiBench.DrawWidgets,
+        ["uicheck"] = UiBench.Demo,
     };
 }

@@ -18,6 +18,8 @@ public sealed class DesktopHost
     private readonly string m_dataDir;
     private readonly List<IOverlayDrawer> m_overlays = new();
     private WorldRenderer m_world;
+    private UiRenderer m_ui;
+    private readonly CameraShakeHaptics m_haptics = new();
     private RaylibAudioDevice m_audio;
     private string m_fatal;
     private bool m_everFocused;
@@ -52,6 +54,7 @@ public sealed class DesktopHost
         Engine.Boot(new EngineOptions
         {
             Audio = m_audio,
+            Haptics = m_haptics,
             Store = store ?? new MemoryKeyValueStore(),
             SystemWallClock = true,
             Seed = Environment.TickCount,
@@ -69,6 +72,7 @@ public sealed class DesktopHost
 
         m_world = new WorldRenderer();
         var ui = new UiRenderer();
+        m_ui = ui;
         AddOverlay(ui);
         AddOverlay(new BundleFpsOverlay());
         AfterBoot?.Invoke();
@@ -135,6 +139,7 @@ public sealed class DesktopHost
 
         float dt = Math.Min(Raylib.GetFrameTime(), MAX_FRAME_TIME);
         Engine.Frames.RunFrame(dt);
+        m_haptics.Update(dt);
 
         m_sinceSave += dt;
         if (m_sinceSave >= AUTOSAVE_SECONDS)
@@ -155,14 +160,18 @@ public sealed class DesktopHost
     {
         int w = Raylib.GetScreenWidth();
         Raylib.DrawRectangle(0, 0, w, Raylib.GetScreenHeight(), new RColor(40, 30, 30, 255));
-        Raylib.DrawText("Terraceworks cannot start", 20, 40, 24, new RColor(255, 210, 120, 255));
-        int y = 90;
+        var regular = m_ui?.RegularFont ?? Raylib.GetFontDefault();
+        var bold = m_ui?.BoldFont ?? Raylib.GetFontDefault();
+        void Say(Font f, string text, int y, float size, RColor c) =>
+            Raylib.DrawTextEx(f, text, new Vector2(20, y), size, size * UiRenderer.LETTER_SPACING, c);
+        Say(bold, "Terraceworks cannot start", 40, 26, new RColor(255, 210, 120, 255));
+        int y = 92;
         foreach (var line in Wrap(m_fatal, Math.Max(20, (w - 40) / 10)))
         {
-            Raylib.DrawText(line, 20, y, 18, RColor.RayWhite);
-            y += 24;
+            Say(regular, line, y, 19, RColor.RayWhite);
+            y += 26;
         }
-        Raylib.DrawText("Log: " + Path.Combine(m_dataDir, "terraceworks.log"), 20, y + 20, 14, RColor.LightGray);
+        Say(regular, "Log: " + Path.Combine(m_dataDir, "terraceworks.log"), y + 20, 15, RColor.LightGray);
     }
 
     private static IEnumerable<string> Wrap(string text, int width)

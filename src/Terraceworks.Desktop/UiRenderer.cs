@@ -19,11 +19,25 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public const int FONT_PIXELS = 72;
 
     private readonly UILayout m_layout = new();
-    private readonly Font m_regular;
-    private readonly Font m_bold;
+    private Font m_regular;
+    private Font m_bold;
+
+    /// <summary>The interface's fonts, for screens drawn outside the interface (the start-up failure).</summary>
+    public Font RegularFont => m_regular;
+    public Font BoldFont => m_bold;
     private readonly bool m_ownFonts;
     private readonly IconPainter m_icons;
     private readonly ConditionalWeakTable<Text, TextCache> m_textCache = new();
+    private Texture2D m_shadowTex;
+    private Rectangle m_shadowSrc = new(0, 0, SHADOW_TEX, SHADOW_TEX);
+    private bool m_shadowShared;
+    private Texture2D m_atlas;
+    private Rectangle m_roundSrc;
+    private RenderTexture2D m_iconTarget;
+    private int m_iconTop;
+    private readonly Dictionary<(IconKind, PColor), Rectangle> m_iconCells = new();
+    private const int ICON_CELL = 96, ICON_COLUMNS = 10, ICON_ROWS = 6, ROUND_TEX = 80, ROUND_R = 32;
+    private const int SHADOW_TEX = 104, SHADOW_INSET = 28, SHADOW_EDGE = 44, SHADOW_CORNER = 12;
     private bool m_clipOn;
     private Rect m_clip;
 
@@ -31,17 +45,126 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     {
         public string text; public float w, h; public int size; public bool bold;
         public List<string> lines; public float used; public PColor?[] colours; public string plain;
+        public float widthsPx; public float[] widths;
     }
 
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Hand the batch to the GPU at the end of <see cref="Draw"/> (screenshots need it).</summary>
+    public bool FlushAtEnd { get; set; } = true;
 
     public UiRenderer()
     {
         m_regular = LoadFont("Fonts/DejaVuSans", out bool a);
         m_bold = LoadFont("Fonts/DejaVuSans-Bold", out bool b);
         m_ownFonts = a && b;
+        m_shadowTex = MakeShadowTexture();
+        // Both fonts, the shadow and a white block for shapes share one texture, so the whole
+        // interface goes out in a few draw calls however text, panels and shadows interleave.
+        if (m_ownFonts) ShareOneTexture();
         m_icons = new IconPainter(m_bold);
         Text.Measurer = this;
+    }
+
+    private unsafe void ShareOneTexture()
+    {
+        var bold = Raylib.LoadImageFromTexture(m_bold.Texture);
+        var regular = Raylib.LoadImageFromTexture(m_regular.Texture);
+        var shadow = Raylib.LoadImageFromTexture(m_shadowTex);
+        int w = Math.Max(Math.Max(bold.Width, regular.Width), ICON_COLUMNS * ICON_CELL);
+        int extrasY = bold.Height + regular.Height + 2;
+        m_iconTop = extrasY + SHADOW_TEX + 2;
+        var atlas = Raylib.GenImageColor(w, m_iconTop + ICON_ROWS * ICON_CELL, new RColor(255, 255, 255, 0));
+        var white = new RColor(255, 255, 255, 255);
+        Raylib.ImageDraw(ref atlas, bold, new Rectangle(0, 0, bold.Width, bold.Height), new Rectangle(0, 0, bold.Width, bold.Height), white);
+        Raylib.ImageDraw(ref atlas, regular, new Rectangle(0, 0, regular.Width, regular.Height), new Rectangle(0, bold.Height, regular.Width, regular.Height), white);
+        Raylib.ImageDraw(ref atlas, shadow, new Rectangle(0, 0, SHADOW_TEX, SHADOW_TEX), new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX), white);
+        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(SHADOW_TEX + 4, extrasY, 8, 8), white);
+        // A rounded square for nine-sliced panels: a handful of quads per panel at any radius.
+        int rx = SHADOW_TEX + 16, ry = extrasY + 2;
+        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(rx + ROUND_R, ry, ROUND_TEX - 2 * ROUND_R, ROUND_TEX), white);
+        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(rx, ry + ROUND_R, ROUND_TEX, ROUND_TEX - 2 * ROUND_R), white);
+        foreach (var (cx, cy) in new[] { (rx + ROUND_R, ry + ROUND_R), (rx + ROUND_TEX - ROUND_R - 1, ry + ROUND_R), (rx + ROUND_R, ry + ROUND_TEX - ROUND_R - 1), (rx + ROUND_TEX - ROUND_R - 1, ry + ROUND_TEX - ROUND_R - 1) })
+            Raylib.ImageDrawCircle(ref atlas, cx, cy, ROUND_R, white);
+        m_roundSrc = new Rectangle(rx, ry, ROUND_TEX, ROUND_TEX);
+        var tex = Raylib.LoadTextureFromImage(atlas);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        for (int i = 0; i < m_regular.GlyphCount; i++) m_regular.Recs[i].Y += bold.Height;
+        Raylib.UnloadTexture(m_bold.Texture);
+        Raylib.UnloadTexture(m_regular.Texture);
+        Raylib.UnloadTexture(m_shadowTex);
+        m_bold.Texture = tex;
+        m_regular.Texture = tex;
+        m_shadowTex = tex;
+        m_atlas = tex;
+        m_shadowSrc = new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX);
+        m_shadowShared = true;
+        Raylib.SetShapesTexture(tex, new Rectangle(SHADOW_TEX + 7, extrasY + 3, 2, 2));
+        m_iconTarget = Raylib.LoadRenderTexture(ICON_CELL, ICON_CELL);
+        Raylib.UnloadImage(bold);
+        Raylib.UnloadImage(regular);
+        Raylib.UnloadImage(shadow);
+        Raylib.UnloadImage(atlas);
+    }
+
+    /// <summary>The atlas cell holding an icon in a tint, drawn into it the first time; null when the atlas is full.</summary>
+    private unsafe Rectangle? IconCell(IconKind icon, PColor tint)
+    {
+        if (m_atlas.Id == 0) return null;
+        var key = (icon, tint);
+        if (m_iconCells.TryGetValue(key, out var cell)) return cell;
+        int index = m_iconCells.Count;
+        if (index >= ICON_COLUMNS * ICON_ROWS) return null;
+        var rect = new Rectangle(index % ICON_COLUMNS * ICON_CELL, m_iconTop + index / ICON_COLUMNS * ICON_CELL, ICON_CELL, ICON_CELL);
+        // Drawn off screen once, then copied into the shared texture.
+        bool clip = m_clipOn;
+        if (clip) Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(m_iconTarget);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        m_icons.Draw(icon, new Vector2(ICON_CELL / 2f, ICON_CELL / 2f), ICON_CELL - 6, tint, 1f);
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(m_iconTarget.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.UpdateTextureRec(m_atlas, rect, img.Data);
+        Raylib.UnloadImage(img);
+        if (clip) Raylib.BeginScissorMode((int)MathF.Floor(m_clip.x), (int)MathF.Floor(m_clip.y), (int)MathF.Ceiling(m_clip.width), (int)MathF.Ceiling(m_clip.height));
+        m_iconCells[key] = rect;
+        return rect;
+    }
+
+    /// <summary>A nine-sliced rounded rectangle from the atlas: corners of the given radius, straight edges stretched.</summary>
+    private void Slice(Rectangle src, float srcBorder, Rect r, float border, RColor col, bool skipCentre = false)
+    {
+        border = Math.Min(border, Math.Min(r.width, r.height) * 0.5f);
+        float[] sx = { src.X, src.X + srcBorder, src.X + src.Width - srcBorder, src.X + src.Width };
+        float[] sy = { src.Y, src.Y + srcBorder, src.Y + src.Height - srcBorder, src.Y + src.Height };
+        float[] dx = { r.x, r.x + border, r.xMax - border, r.xMax };
+        float[] dy = { r.y, r.y + border, r.yMax - border, r.yMax };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0.01f || h <= 0.01f || (skipCentre && i == 1 && j == 1)) continue;
+                Raylib.DrawTexturePro(m_atlas, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, col);
+            }
+    }
+
+    // A blurred rounded square, drawn nine-sliced: one soft shadow costs one pass over its area.
+    private static Texture2D MakeShadowTexture()
+    {
+        var img = Raylib.GenImageColor(SHADOW_TEX, SHADOW_TEX, new RColor(255, 255, 255, 0));
+        int inset = SHADOW_INSET, r = SHADOW_CORNER;
+        var white = new RColor(255, 255, 255, 255);
+        Raylib.ImageDrawRectangleRec(ref img, new Rectangle(inset + r, inset, SHADOW_TEX - 2 * (inset + r), SHADOW_TEX - 2 * inset), white);
+        Raylib.ImageDrawRectangleRec(ref img, new Rectangle(inset, inset + r, SHADOW_TEX - 2 * inset, SHADOW_TEX - 2 * (inset + r)), white);
+        foreach (var (x, y) in new[] { (inset + r, inset + r), (SHADOW_TEX - inset - r, inset + r), (inset + r, SHADOW_TEX - inset - r), (SHADOW_TEX - inset - r, SHADOW_TEX - inset - r) })
+            Raylib.ImageDrawCircle(ref img, x, y, r, white);
+        Raylib.ImageBlurGaussian(ref img, 8);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     private static Font LoadFont(string resource, out bool loaded)
@@ -61,8 +184,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var font = Raylib.LoadFontEx(file, FONT_PIXELS, cps.ToArray(), cps.Count);
         if (font.Texture.Id == 0) { Log.Error("font unreadable: " + file); return Raylib.GetFontDefault(); }
         var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         font.Texture = tex;
         loaded = true;
         return font;
@@ -91,7 +213,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         }
         if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
         // Flush now: the host reads the screen back for screenshots before the frame ends.
-        Rlgl.DrawRenderBatchActive();
+        if (FlushAtEnd) Rlgl.DrawRenderBatchActive();
         DrawnLastFrame = drawn;
     }
 
@@ -159,13 +281,15 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     private static Rectangle R(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    private static void Rounded(Rect r, float radiusPx, RColor col)
+    private void Rounded(Rect r, float radiusPx, RColor col)
     {
         if (r.width <= 0 || r.height <= 0) return;
         float minSide = Math.Min(r.width, r.height);
         if (radiusPx <= 0.5f || minSide <= 1f) { Raylib.DrawRectangleRec(R(r), col); return; }
+        // Small and middling corners come from the atlas; big curves (hills, round badges) stay crisp as geometry.
+        if (m_atlas.Id != 0 && radiusPx <= ROUND_R * 1.25f) { Slice(m_roundSrc, ROUND_R, r, radiusPx, col); return; }
         float roundness = Math.Min(1f, 2f * radiusPx / minSide);
-        int segments = Math.Clamp((int)(radiusPx / 2f), 4, 16);
+        int segments = Math.Clamp((int)(radiusPx / 3f), 3, 10);
         Raylib.DrawRectangleRounded(R(r), roundness, segments, col);
     }
 
@@ -179,10 +303,28 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         {
             float side = img.preserveAspect ? Math.Min(r.width, r.height) : Math.Max(r.width, r.height);
             var c = r.center;
-            if (shadow != null)
-                m_icons.Draw(img.sprite.Icon, c + new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu, side, new PColor(shadow.effectColor.r, shadow.effectColor.g, shadow.effectColor.b, 1f), shadow.effectColor.a * a * 0.8f);
             var tint = Tinted(img.sprite.Tint * img.color, n);
-            m_icons.Draw(img.sprite.Icon, c, side, tint, a * img.color.a);
+            var cell = IconCell(img.sprite.Icon, new PColor(tint.r, tint.g, tint.b, 1f));
+            if (cell is { } src)
+            {
+                // The icon fills its cell less a small margin, as when drawn directly.
+                float k = side / (ICON_CELL - 6);
+                float full = ICON_CELL * k;
+                var dest = new Rectangle(c.X - full / 2, c.Y - full / 2, full, full);
+                if (shadow != null)
+                {
+                    var off = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
+                    var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 0.8f * 255f, 0, 255));
+                    Raylib.DrawTexturePro(m_atlas, src, new Rectangle(dest.X + off.X, dest.Y + off.Y, full, full), Vector2.Zero, 0f, sc);
+                }
+                Raylib.DrawTexturePro(m_atlas, src, dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(a * img.color.a * 255f * tint.a, 0, 255)));
+            }
+            else
+            {
+                if (shadow != null)
+                    m_icons.Draw(img.sprite.Icon, c + new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu, side, new PColor(shadow.effectColor.r, shadow.effectColor.g, shadow.effectColor.b, 1f), shadow.effectColor.a * a * 0.8f);
+                m_icons.Draw(img.sprite.Icon, c, side, tint, a * img.color.a);
+            }
             if (img.type == ImageType.Filled && img.fillAmount < 1f)
             {
                 // The part not yet filled is shaded over the icon.
@@ -198,14 +340,34 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         {
             var off = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
             float soft = Math.Max(0f, shadow.softness * ppu);
-            int layers = soft < 1f ? 1 : 5;
-            float layerAlpha = shadow.effectColor.a * a / (layers == 1 ? 1f : 2.2f);
-            for (int i = layers - 1; i >= 0; i--)
+            var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 255f, 0, 255));
+            float shadowCorner = SHADOW_CORNER * Math.Min(soft, SHADOW_INSET * 1.5f) / SHADOW_INSET;
+            if (soft < 1f) Rounded(new Rect(r.x + off.X, r.y + off.Y, r.width, r.height), radius, sc);
+            else if (radius > shadowCorner * 1.5f + 2f)
             {
-                float grow = layers == 1 ? 0 : soft * (i + 1) / layers - soft * 0.5f;
-                var sr = new Rect(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
-                var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(layerAlpha * 255f * (layers == 1 ? 1f : 0.55f), 0, 255));
-                Rounded(sr, radius + Math.Max(0, grow), sc);
+                // Pills and round badges: the texture's corners are too tight, so two soft layers of the panel's own shape.
+                var half = new RColor(sc.R, sc.G, sc.B, (byte)(sc.A / 2));
+                float g = soft * 0.5f;
+                Rounded(new Rect(r.x + off.X - g, r.y + off.Y - g, r.width + 2 * g, r.height + 2 * g), radius + g, half);
+                Rounded(new Rect(r.x + off.X, r.y + off.Y, r.width, r.height), radius, half);
+            }
+            else if (m_shadowShared)
+            {
+                // The texture's solid part starts SHADOW_INSET pixels in; scale that to the softness.
+                float k = Math.Min(soft, SHADOW_INSET * 1.5f) / SHADOW_INSET;
+                float grow = SHADOW_INSET * k;
+                var dest = new Rect(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
+                // Under an opaque panel the middle of the shadow never shows: skip its pixels.
+                float inset = (SHADOW_EDGE - SHADOW_INSET) * k - Math.Min(radius, Math.Min(r.width, r.height) * 0.5f) * 0.3f;
+                bool covered = col.A == 255 && img.type != ImageType.Filled && Math.Abs(off.X) <= inset && Math.Abs(off.Y) <= inset;
+                Slice(m_shadowSrc, SHADOW_EDGE, dest, SHADOW_EDGE * k, sc, skipCentre: covered);
+            }
+            else
+            {
+                float grow = SHADOW_INSET;
+                var dest = new Rectangle(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
+                var info = new NPatchInfo { Source = m_shadowSrc, Left = SHADOW_EDGE, Top = SHADOW_EDGE, Right = SHADOW_EDGE, Bottom = SHADOW_EDGE, Layout = NPatchLayout.NinePatch };
+                Raylib.DrawTextureNPatch(m_shadowTex, info, dest, Vector2.Zero, 0f, sc);
             }
         }
 
@@ -264,6 +426,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         c.lines = txt.Layout(w, h, out c.used);
         c.colours = null;
         c.plain = null;
+        c.widths = null;
         if (txt.richText && txt.text.IndexOf('<') >= 0)
         {
             var spans = RichText.Parse(txt.text);
@@ -292,19 +455,28 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         y += (lineH - px) * 0.5f;
         var main = Col(txt.color, n.alpha, n);
         int plainPos = 0;
-        foreach (var line in cache.lines)
+        // Line widths only change with the text or the pixel size.
+        if (cache.widths == null || cache.widths.Length != cache.lines.Count || cache.widthsPx != px)
         {
-            float lw = Raylib.MeasureTextEx(font, line, px, px * LETTER_SPACING).X;
+            cache.widths = new float[cache.lines.Count];
+            for (int i = 0; i < cache.lines.Count; i++) cache.widths[i] = Raylib.MeasureTextEx(font, cache.lines[i], px, px * LETTER_SPACING).X;
+            cache.widthsPx = px;
+        }
+        for (int li = 0; li < cache.lines.Count; li++)
+        {
+            var line = cache.lines[li];
+            float lw = cache.widths[li];
             float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (n.outline != null)
             {
                 var oc = Col(n.outline.effectColor, n.alpha, n);
                 float d = Math.Max(1f, Math.Abs(n.outline.effectDistance.X) * ppu);
-                for (int i = 0; i < 8; i++)
+                // Four diagonal copies read as a rim at these sizes, at half the cost of eight.
+                for (int i = 0; i < 4; i++)
                 {
-                    float ang = i * MathF.PI / 4;
-                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d, px, px * LETTER_SPACING, oc);
+                    var o = new Vector2(i % 2 == 0 ? -d : d, i < 2 ? -d : d);
+                    Raylib.DrawTextEx(font, line, pos + o, px, px * LETTER_SPACING, oc);
                 }
             }
             if (n.shadow != null && n.shadow is not Outline)
@@ -343,6 +515,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(Text.Measurer, this)) Text.Measurer = null;
+        if (!m_shadowShared) Raylib.UnloadTexture(m_shadowTex);
+        if (m_iconTarget.Id != 0) Raylib.UnloadRenderTexture(m_iconTarget);
         if (m_ownFonts)
         {
             Raylib.UnloadFont(m_regular);

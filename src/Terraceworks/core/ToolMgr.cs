@@ -47,14 +47,6 @@ public class ToolMgr : Singleton<ToolMgr>
 
     private static Func<float> s_boostSpeedMul;
 
-    /// <summary>Everything a hit tester finds under a screen point, top-most first; when unset the interface's event system is asked.</summary>
-    public static Func<Vector2, IReadOnlyList<GameObject>> PointerRaycast
-    {
-        get => s_pointerRaycast;
-        set { s_pointerRaycast = value; StaticState.Register(() => s_pointerRaycast = null); }
-    }
-
-    private static Func<Vector2, IReadOnlyList<GameObject>> s_pointerRaycast;
 
     private static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
 
@@ -242,25 +234,12 @@ public class ToolMgr : Singleton<ToolMgr>
     // ---- input ----
 
     /// <summary>Whether anything of the interface lies under the pointer.</summary>
-    public static bool IsPointerOverAnything()
-    {
-        var pos = Engine.Input.pointerPosition;
-        // Without a hit tester of its own the interface's event system answers.
-        if (PointerRaycast == null) return UIEventSystem.Current.IsPointerOver(pos);
-        var hits = PointerRaycast(pos);
-        return hits != null && hits.Count > 0;
-    }
+    public static bool IsPointerOverAnything() =>
+        UIEventSystem.Current.IsPointerOver(Engine.Input.pointerPosition);
 
     /// <summary>Whether an object of the interface layer lies under the pointer (the camera ignores such drags).</summary>
-    public static bool IsPointerOverUI()
-    {
-        var pos = Engine.Input.pointerPosition;
-        if (PointerRaycast == null) return UIEventSystem.Current.IsPointerOver(pos, UI_LAYER);
-        var hits = PointerRaycast(pos);
-        if (hits == null) return false;
-        foreach (var go in hits) if (go != null && go.layer == UI_LAYER) return true;
-        return false;
-    }
+    public static bool IsPointerOverUI() =>
+        UIEventSystem.Current.IsPointerOver(Engine.Input.pointerPosition, UI_LAYER);
 
     // ---- delays and pop-ins ----
 

@@ -51,8 +51,9 @@ public sealed class TemplateLibrary
             var node = ReadNode(path, ToPlain(root) as Dictionary<string, object>, DefaultName(path));
             return new Template(path, node);
         }
-        catch (YamlDotNet.Core.YamlException ex)
+        catch (Exception ex) when (ex is YamlDotNet.Core.YamlException or InvalidOperationException)
         {
+            // The scanner throws either kind on malformed text; a bad template is logged, never thrown.
             Log.Error($"template {path} is not valid YAML: {ex.Message}");
             return null;
         }

@@ -10,6 +10,7 @@ namespace Terraceworks;
 public class OrvGraphicRaycaster : GraphicRaycaster
 {
     public static readonly List<Graphic> s_SortedGraphics = new();
+    private static bool s_registered;
 
     public Camera TargetCamera;
     public Canvas canvas;
@@ -32,6 +33,11 @@ public class OrvGraphicRaycaster : GraphicRaycaster
         if (screenPoint.X < 0 || screenPoint.Y < 0 || screenPoint.X > Engine.Screen.width || screenPoint.Y > Engine.Screen.height) return;
 
         // Scratch only: cleared each cast so it never grows without bound.
+        if (!s_registered)
+        {
+            s_registered = true;
+            StaticState.Register(() => { s_SortedGraphics.Clear(); s_registered = false; });
+        }
         s_SortedGraphics.Clear();
         m_RaycastResults.Clear();
         RaycastResult? top = null;

@@ -2,7 +2,7 @@ using Terraceworks.Platform;
 
 namespace Terraceworks;
 
-/// <summary>Base of the tip windows: close and OK buttons, title, button text and icon; refreshes on every opening.</summary>
+/// <summary>Base of the tip windows: close and OK buttons, title, button text and icon; refreshes on every opening and returns its tip when it closes.</summary>
 public class TipInfoWindow<T> : BaseWindow where T : BaseWindow
 {
     protected static T instance_;
@@ -13,6 +13,7 @@ public class TipInfoWindow<T> : BaseWindow where T : BaseWindow
     public Text txtTitle;
     public Text txtBtn;
     public Image imgIcon;
+    public TipInfo tipInfo;
 
     public static T Instance
     {
@@ -44,6 +45,14 @@ public class TipInfoWindow<T> : BaseWindow where T : BaseWindow
     }
 
     public override void OnPreOpen() => Refresh();
+
+    /// <summary>However the window closes, its tip goes back to its group.</summary>
+    public override void OnPreClose()
+    {
+        base.OnPreClose();
+        tipInfo?.Recycle();
+        tipInfo = null;
+    }
 
     public virtual void OnCloseClick() { }
     public virtual void OnOKClick() { }

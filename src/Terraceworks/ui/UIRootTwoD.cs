@@ -40,6 +40,22 @@ public class UIRootTwoD : Behaviour
         _ = UIEventSystem.Current;
     }
 
+    // Escape closes the pop-up opened last, like a phone's back button.
+    protected override void Update()
+    {
+        if (!Engine.Input.GetKeyDown("Escape") || !WindowMgr.IsCreated) return;
+        var mgr = WindowMgr.Instance;
+        for (int i = mgr.openList.Count - 1; i >= 0; i--)
+        {
+            var name = mgr.openList[i];
+            if (mgr.allList.TryGetValue(name, out var w) && w != null && w.windowInfo.windowType == WindowType.Modal)
+            {
+                w.CloseWindow();
+                return;
+            }
+        }
+    }
+
     /// <summary>The root, built from its template the first time the interface needs it.</summary>
     public static UIRootTwoD EnsureRoot()
     {

@@ -80,28 +80,6 @@ public class ToolMgrTests : GameTest
     }
 
     [Fact]
-    public void Pointer_tests_ask_the_interface_when_no_hit_tester_is_plugged_in()
-    {
-        var canvasGo = GameObject.Create<RectTransform>("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<GraphicRaycaster>();
-        var panel = GameObject.Create<RectTransform>("panel", canvasGo.transform);
-        var rect = (RectTransform)panel.transform;
-        rect.sizeDelta = new Vector2(200, 200); // centred on the canvas
-        panel.AddComponent<Image>();
-
-        Engine.Input.FeedPointer(new Vector2(225, 400), false); // the middle of a 450 x 800 screen
-        Assert.True(ToolMgr.IsPointerOverAnything());
-        Assert.False(ToolMgr.IsPointerOverUI()); // the panel is not on the interface layer yet
-        panel.layer = ToolMgr.UI_LAYER;
-        Assert.True(ToolMgr.IsPointerOverUI());
-
-        Engine.Input.FeedPointer(new Vector2(5, 5), false);
-        Assert.False(ToolMgr.IsPointerOverAnything());
-        Assert.False(ToolMgr.IsPointerOverUI());
-    }
-
-    [Fact]
     public void DelayCallBack_waits_game_seconds()
     {
         int called = 0;

@@ -56,26 +56,30 @@ public static class SpriteCatalog
         return new Sprite(set, name, icon, TintFor(name, icon), new Vector2(96, 96));
     }
 
+    /// <summary>
+    /// The icon a name asks for. The last part that names something wins, so "tip_shop" is a shop
+    /// and "research_speed" a lightning bolt, while "research_cost" falls back to the flask.
+    /// </summary>
     public static bool TryClassify(string name, out IconKind icon)
     {
-        var lower = name.ToLowerInvariant();
-        foreach (var (word, kind) in s_words)
-        {
-            if (!Contains(lower, word)) continue;
-            icon = kind;
-            return true;
-        }
+        var parts = name.ToLowerInvariant().Split(s_separators, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = parts.Length - 1; i >= 0; i--)
+            foreach (var (word, kind) in s_words)
+                if (PartMatches(parts[i], word)) { icon = kind; return true; }
         icon = default;
         return false;
     }
 
-    // Short words ("ad", "ok", "bg") only count as whole parts of the name, so "upgrade" is not an ad.
-    private static bool Contains(string name, string word)
+    private static readonly char[] s_separators = { '_', '-', ' ', '.', '!', '/' };
+
+    // Short words ("ad", "ok", "bg") only count as a whole part (digits may follow), so "upgrade" is not an ad.
+    private static bool PartMatches(string part, string word)
     {
-        if (word.Length > 3) return name.Contains(word, StringComparison.Ordinal);
-        foreach (var part in name.Split('_', '-', ' ', '.'))
-            if (part == word || (part.StartsWith(word) && part[word.Length..].All(char.IsDigit))) return true;
-        return false;
+        if (word.Length > 3) return part.Contains(word, StringComparison.Ordinal);
+        if (part == word) return true;
+        if (!part.StartsWith(word, StringComparison.Ordinal)) return false;
+        var rest = part[word.Length..];
+        return rest == "s" || rest.All(char.IsDigit);
     }
 
     private static Color TintFor(string name, IconKind icon)

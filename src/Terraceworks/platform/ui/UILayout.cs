@@ -29,6 +29,8 @@ public sealed class UILayout
             // The root canvas' own pivot sits at the origin; its scale is the placement's.
             var m = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(origin);
             var local = new Rect(-root.pivot.X * size.X, -root.pivot.Y * size.Y, size.X, size.Y);
+            var rootGroup = root.gameObject.GetComponent<LayoutGroup>();
+            if (rootGroup != null && rootGroup.enabled) rootGroup.Arrange();
             var node = Add(root, canvas, m, local, ppu, 1f, true, true, 1f, false, false, default, null, false);
             WalkChildren(root, node);
         }
@@ -96,13 +98,14 @@ public sealed class UILayout
 
     private void WalkChildren(RectTransform parent, UINode pn)
     {
-        var group = parent.gameObject.GetComponent<LayoutGroup>();
-        if (group != null && group.enabled) group.Arrange();
         var prect = pn.local;
         for (int i = 0; i < parent.childCount; i++)
         {
             if (parent.GetChild(i) is not RectTransform rt || !rt.gameObject.activeSelf || rt.gameObject.IsDestroyed) continue;
             if (rt.gameObject.GetComponent<Canvas>() is { renderMode: CanvasRenderMode.WorldSpace }) continue;
+            // A group may resize itself to its children, so it arranges before its own rectangle is taken.
+            var group = rt.gameObject.GetComponent<LayoutGroup>();
+            if (group != null && group.enabled) group.Arrange();
             var size = rt.ComputeSize(prect);
             var pivotPos = rt.PivotInParent(prect, size);
             var ls = rt.localScale;

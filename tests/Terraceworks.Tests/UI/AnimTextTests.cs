@@ -1,0 +1,46 @@
+using Shouldly;
+using Terraceworks.Platform;
+using Xunit;
+
+namespace Terraceworks.Tests.UI;
+
+public class AnimTextTests : GameTest
+{
+    private static void Frames(int n) { for (int i = 0; i < n; i++) Engine.Frames.RunFrame(0.1f); }
+
+    [Fact]
+    public void The_first_value_jumps_later_big_changes_count_and_small_ones_jump()
+    {
+        BootEngine();
+        var t = new GameObject("Lv").AddComponent<AnimText>();
+        t.SetHeadStr("Lv.");
+        t.SetTarget(10);
+        t.text.ShouldBe("Lv.10");
+
+        t.SetTarget(20);
+        t.text.ShouldBe("Lv.10");
+        Frames(1);
+        t.text.ShouldBe("Lv.12"); // 0.1 of 0.5 s: 10 + 10 * 0.2
+        Frames(4);
+        t.text.ShouldBe("Lv.20");
+
+        t.SetTarget(22); // within the skip limit of 3
+        t.text.ShouldBe("Lv.22");
+    }
+
+    [Fact]
+    public void After_being_disabled_the_next_change_jumps()
+    {
+        BootEngine();
+        var t = new GameObject("Coins").AddComponent<AnimText>();
+        t.SetTarget(1);
+        t.gameObject.SetActive(false);
+        t.gameObject.SetActive(true);
+        t.SetTarget(500);
+        t.text.ShouldBe("500");
+        t.SetTarget(1000);
+        t.text.ShouldBe("500");
+        Frames(6);
+        t.text.ShouldBe("1000");
+    }
+}

@@ -1,0 +1,3 @@
+namespace Terraceworks.Tests.UI;
+
+public class TestWinB : RecordingWindow<TestWinB> { }
