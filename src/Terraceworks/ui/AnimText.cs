@@ -20,7 +20,8 @@ public class AnimText : Text
 
     public void SetTarget(int _targetValue)
     {
-        if (Math.Abs((long)_targetValue - curValue) > skipNumLimit && !skipAnim)
+        // Without a duration there is nothing to count through: jump, or the old value would stay shown.
+        if (Math.Abs((long)_targetValue - curValue) > skipNumLimit && !skipAnim && animTime > 0f)
         {
             curAnimTime = 0f;
             lastValue = curValue;

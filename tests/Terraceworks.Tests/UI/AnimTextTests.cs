@@ -55,4 +55,16 @@ public class AnimTextTests : GameTest
         t.curValue.ShouldBeInRange(-1_200_001_000, -1_199_999_000); // a fifth of the 4e9 span, give or take float steps
         t.text.ShouldBe(t.curValue.ToString());
     }
+
+    [Fact]
+    public void A_zero_count_time_shows_the_new_value_at_once()
+    {
+        BootEngine();
+        var t = new GameObject("Instant").AddComponent<AnimText>();
+        t.SetAnimTime(0f);
+        t.SetTarget(10);
+        t.SetTarget(500);
+        Frames(1);
+        t.text.ShouldBe("500");
+    }
 }
