@@ -20,7 +20,8 @@ public class AnimText : Text
 
     public void SetTarget(int _targetValue)
     {
-        if (Math.Abs((long)_targetValue - curValue) > skipNumLimit && !skipAnim)
+        // Without a duration there is nothing to count through: jump, or the old value would stay shown.
+        if (Math.Abs((long)_targetValue - curValue) > skipNumLimit && !skipAnim && animTime > 0f)
         {
             curAnimTime = 0f;
             lastValue = curValue;
@@ -37,16 +38,9 @@ public class AnimText : Text
     {
         if (curAnimTime >= animTime) return;
         curAnimTime += Engine.Clock.DeltaTime;
-        curValue = curAnimTime >= animTime ? targetValue : Lerp(lastValue, targetValue, curAnimTime / animTime);
+        curValue = curAnimTime >= animTime ? targetValue : ToolMgr.Lerp(lastValue, targetValue, curAnimTime / animTime);
         text = headStr + curValue;
     }
 
     protected override void OnDisable() => skipAnim = true;
-
-    private static int Lerp(int a, int b, float t)
-    {
-        if (t <= 0f) return a;
-        if (t >= 1f) return b;
-        return (int)(a + (long)(b - a) * (double)t);
-    }
 }

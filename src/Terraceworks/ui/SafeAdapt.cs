@@ -24,9 +24,10 @@ public class SafeAdapt : Behaviour
     {
         if (_sdkVersion == -1) _sdkVersion = ReadLevel(OsDescription?.Invoke());
         // An unreadable level means a platform without this quirk (the desktop): nothing moves.
-        if (_sdkVersion < 0 || _sdkVersion >= SAFE_AREA_LEVEL) return;
+        if (_sdkVersion < 0) return;
 
-        device = Classify(Engine.Screen.width, Engine.Screen.height);
+        // Newer levels report their own safe area: the element keeps the ordinary phone layout.
+        if (_sdkVersion < SAFE_AREA_LEVEL) device = Classify(Engine.Screen.width, Engine.Screen.height);
         if (transform is not RectTransform rect)
         {
             Log.Error("SafeAdapt: " + name + " has no RectTransform");

@@ -40,8 +40,10 @@ public class TipInfoWindow<T> : BaseWindow where T : BaseWindow
         txtTitle = GetChildControl<Text>("Root/BG/title");
         txtBtn = GetChildControl<Text>("Root/BG/btnOK/Text");
         imgIcon = GetChildControl<Image>("Root/BG/icon");
-        btnClose?.onClick.AddListener(OnCloseClick);
-        btnOK?.onClick.AddListener(OnOKClick);
+        // The buttons answer only while the window is open: a tap during the closing animation
+        // must not pay or lead anywhere a second time.
+        btnClose?.onClick.AddListener(() => { if (hasOpen) OnCloseClick(); });
+        btnOK?.onClick.AddListener(() => { if (hasOpen) OnOKClick(); });
     }
 
     public override void OnPreOpen() => Refresh();

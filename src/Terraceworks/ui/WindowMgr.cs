@@ -142,24 +142,12 @@ public class WindowMgr : Singleton<WindowMgr>
         return view;
     }
 
-    // Window layouts and the interface's own small templates, with the loader's error lines.
-    private static Template Load_UI(string name)
-    {
-        var path = UI_PATH + WINDOW_PREFIX + name;
-        var t = Engine.Templates.Load(path);
-        if (t == null) Log.Error("Failed UIPrb_Local from " + path);
-        return t;
-    }
+    // Window layouts and the interface's own small templates come through the asset loader, which logs what is missing.
+    private static Template Load_UI(string name) => LocalAssetMgr.Instance.Load_UI(name);
 
     internal static GameObject InstantiateUIPrefab(string name)
     {
-        var path = UI_PATH + "Prefab/" + name;
-        var t = Engine.Templates.Load(path);
-        if (t == null)
-        {
-            Log.Error("Failed Load_UIPrefab from " + path);
-            return null;
-        }
-        return Engine.Templates.Instantiate(t);
+        var t = LocalAssetMgr.Instance.Load_UIPrefab(name);
+        return t == null ? null : Engine.Templates.Instantiate(t);
     }
 }

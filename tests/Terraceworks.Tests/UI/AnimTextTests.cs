@@ -43,4 +43,28 @@ public class AnimTextTests : GameTest
         Frames(6);
         t.text.ShouldBe("1000");
     }
+
+    [Fact]
+    public void Counting_across_more_than_the_int_range_does_not_wrap()
+    {
+        BootEngine();
+        var t = new GameObject("Delta").AddComponent<AnimText>();
+        t.SetTarget(-2_000_000_000);
+        t.SetTarget(2_000_000_000);
+        Frames(1);
+        t.curValue.ShouldBeInRange(-1_200_001_000, -1_199_999_000); // a fifth of the 4e9 span, give or take float steps
+        t.text.ShouldBe(t.curValue.ToString());
+    }
+
+    [Fact]
+    public void A_zero_count_time_shows_the_new_value_at_once()
+    {
+        BootEngine();
+        var t = new GameObject("Instant").AddComponent<AnimText>();
+        t.SetAnimTime(0f);
+        t.SetTarget(10);
+        t.SetTarget(500);
+        Frames(1);
+        t.text.ShouldBe("500");
+    }
 }

@@ -31,12 +31,14 @@ public class SafeAdaptTests : GameTest
         finally { SafeAdapt.OsDescription = old; }
     }
 
-    [Fact]
-    public void An_element_without_a_rect_is_logged_and_left_alone()
+    [Theory]
+    [InlineData("Android OS 8.1.0 / API-27 (OPM1)")]
+    [InlineData("Android OS 9 / API-28 (PPR1)")] // a misplaced component is reported on new levels too
+    public void An_element_without_a_rect_is_logged_and_left_alone(string os)
     {
         BootEngine();
         var old = SafeAdapt.OsDescription;
-        SafeAdapt.OsDescription = () => "Android OS 8.1.0 / API-27 (OPM1)";
+        SafeAdapt.OsDescription = () => os;
         try
         {
             Engine.Screen.width = 1080;

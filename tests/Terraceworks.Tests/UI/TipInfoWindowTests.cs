@@ -15,6 +15,8 @@ components:
   - type: TestTipWindow
   - type: WindowInfo
     windowType: Modal
+    closeAnimType: Alpha
+    animTime: 0.3
 children:
   - name: Root
     transform: { type: RectTransform, anchorMin: [0, 0], anchorMax: [1, 1], sizeDelta: [0, 0] }
@@ -49,5 +51,10 @@ children:
         w.hasOpen.ShouldBeFalse();
         tip.canUse.ShouldBeTrue();
         w.tipInfo.ShouldBeNull();
+
+        // Still fading away: its buttons no longer answer.
+        w.gameObject.activeSelf.ShouldBeTrue();
+        Tap(0, -120);
+        w.okClicks.ShouldBe(1);
     }
 }
