@@ -60,6 +60,23 @@ public class RewardedAdTests : SdkTestBase
     }
 
     [Fact]
+    public void A_break_without_a_countdown_still_pays_its_reward()
+    {
+        var ads = FastAds();
+        ads.rewardedCountdownSeconds = 0f;
+        var game = StartSdkGame(ads);
+        RunUntil(() => Ads.IsRewardADReady(), 5);
+        bool rewarded = false;
+        Ads.ShowRewardAD("Spin", () => rewarded = true);
+        Screen.Last.CountdownDone.ShouldBeTrue();
+        RunUntil(() => rewarded, 1);
+        Screen.Last.Close();
+        game.Tick(2);
+        Ads.RewardAdCount.ShouldBe(1);
+        Ads.IsPlayingAD.ShouldBeFalse();
+    }
+
+    [Fact]
     public void A_failed_show_runs_the_failure_action_and_loads_again()
     {
         var game = StartSdkGame(FastAds(showFailRate: 1f));
