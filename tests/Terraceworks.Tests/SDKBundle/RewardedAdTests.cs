@@ -113,6 +113,20 @@ public class RewardedAdTests : SdkTestBase
     }
 
     [Fact]
+    public void Before_ads_start_the_not_loaded_events_still_come_every_five_seconds()
+    {
+        var dialog = new ManualConsentDialog();
+        var game = StartSdkGame(FastAds(), consent: dialog);
+        RunUntil(() => dialog.IsOpen, 1);
+        Ads.ShowRewardAD("Spin", () => { });
+        game.RunFor(5.5);
+        Ads.ShowRewardAD("Spin", () => { });
+        DesignEvents().Count(e => e == "ad_Total_Reward_Not_Load").ShouldBe(2);
+        DesignEvents().Count(e => e == "ad_Spin_Reward_BtnClick").ShouldBe(2);
+        Ads.IsInitialised.ShouldBeFalse("the consent question is still open");
+    }
+
+    [Fact]
     public void Counter_milestones_send_one_social_event_each()
     {
         var game = StartSdkGame(FastAds());

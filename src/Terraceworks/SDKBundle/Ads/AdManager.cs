@@ -106,11 +106,11 @@ public class AdManager : BundleSingletonBehaviour<AdManager>
 
     protected override void Update()
     {
-        if (!m_initialised) return;
+        // The event throttles run before ads start too: a click then must not hold them shut for good.
         float dt = Engine.Clock.DeltaTime;
         interLogEvent.Update(dt);
         rewardLogEvent.Update(dt);
-        if (isReadyInterTime) return;
+        if (!m_initialised || isReadyInterTime) return;
         if (cutdownOpenTime > 0f)
         {
             cutdownOpenTime -= dt;
