@@ -89,8 +89,10 @@ public class AdManager : BundleSingletonBehaviour<AdManager>
             IsFirstOpen = false;
             Engine.Store.Save();
         }
-        else
+        // A quiet period of nothing never ends in Update, so the regular interval must apply at once.
+        if (!SDKBundle.IsEnableOpenIntervalTime() || cutdownOpenTime <= 0f)
         {
+            cutdownOpenTime = 0f;
             interIntervalTime = SDKBundle.GetInterIntervalTime();
         }
         curInterTime = interIntervalTime;
