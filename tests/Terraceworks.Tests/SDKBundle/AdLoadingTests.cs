@@ -108,6 +108,7 @@ public class AdLoadingTests : SdkTestBase
 
         Ads.ShowBannerAD();
         RunUntil(() => Ads.IsBannerADReady(), 5);
+        AdsHandler.Instance.CoLoadBanner.ShouldBeNull("the request went out");
         AdsHandler.Instance.bannerAD.IsVisible.ShouldBeTrue("a banner asked for before it loaded shows once loaded");
         DesignEvents().ShouldContain("ad_Total_Banner_Loaded");
         Ads.HideBannerAD();

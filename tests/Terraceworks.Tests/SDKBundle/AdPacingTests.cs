@@ -94,6 +94,22 @@ public class AdPacingTests : SdkTestBase
     }
 
     [Fact]
+    public void A_quiet_period_of_zero_still_keeps_the_regular_interval()
+    {
+        var game = StartSdkGame(FastAds(), resources: ResourcesWith(SettingsText(
+            ("enableOpenIntervalTime", "true"), ("firstOpenInterstitialIntervalTime", "0"), ("interstitialIntervalTime", "10"))));
+        RunUntil(() => Ads.IsInterstitialADReady(), 5);
+        game.Tick(1);
+        Ads.ShowInterstitialAD();
+        Screen.Opened.Count.ShouldBe(1, "no quiet period: the first occasion shows one");
+        CloseBreak();
+        RunUntil(() => Ads.IsInterstitialADReady(), 5);
+        Ads.ShowInterstitialAD();
+        Screen.Opened.Count.ShouldBe(1);
+        Ads.interIntervalTime.ShouldBe(10f);
+    }
+
+    [Fact]
     public void A_completed_rewarded_video_restarts_the_interstitial_interval()
     {
         var game = StartSdkGame(FastAds(), resources: QuietPeriod(false));

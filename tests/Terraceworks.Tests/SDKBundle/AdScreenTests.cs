@@ -40,6 +40,18 @@ public class AdScreenTests : SdkTestBase
     private static Text TextAt(HeadlessGame game, string path) => game.Find(path).GetComponent<Text>();
 
     [Fact]
+    public void Without_its_window_the_consent_question_stays_unanswered_and_ads_start()
+    {
+        var resources = ResourcesWith(SettingsText());
+        File.Delete(Path.Combine(resources, "ui", "Win_ConsentWindow.yaml"));
+        var store = new MemoryKeyValueStore();
+        var game = StartWithWindows(store, resources);
+        RunUntil(() => Ads.IsInitialised, 2);
+        store.GetInt(LocalConsentService.ANSWER_KEY, -1).ShouldBe(-1, "the player said nothing");
+        OrvGames.Bundles.Internal.BundleServices.Consent.PersonalisedAds.ShouldBeNull();
+    }
+
+    [Fact]
     public void The_consent_window_asks_once_survives_the_switch_to_the_main_screen_and_stores_the_answer()
     {
         var store = new MemoryKeyValueStore();

@@ -31,7 +31,7 @@ public class BundleStartTests : SdkTestBase
     }
 
     [Fact]
-    public void No_key_or_token_of_the_settings_reaches_a_log_line_or_the_event_file()
+    public void No_key_id_or_token_of_the_settings_reaches_a_log_line_or_the_event_file()
     {
         var dir = TempDir();
         var game = StartSdkGame(FastAds(), dataDir: dir);
@@ -40,7 +40,11 @@ public class BundleStartTests : SdkTestBase
         game.RunFor(5);
 
         var s = OrvGames.Bundles.Internal.OrvSDKBundleBehaviour.Current._Settings;
-        var secrets = new[] { s.gameKeyAndroid, s.secretKeyAndroid, s.socialAppId, s.socialClientToken }.Where(v => v.Length > 0).ToList();
+        var secrets = new[]
+        {
+            s.gameKeyAndroid, s.secretKeyAndroid, s.socialAppId, s.socialClientToken, s.androidAdAppId,
+            s.androidRewardAdUnitID, s.androidInterstitialAdUnitID, s.androidBannerAdUnitID,
+        }.Where(v => v.Length > 0).ToList();
         secrets.ShouldNotBeEmpty();
         var file = File.ReadAllText(Path.Combine(dir, LocalEventLog.FILE_NAME));
         foreach (var secret in secrets)

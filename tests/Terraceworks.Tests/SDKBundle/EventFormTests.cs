@@ -93,4 +93,19 @@ public class EventFormTests : SdkTestBase
         mgr.LogSocialEvent("none", "level", null);
         Terraceworks.Platform.Services.LocalEventLog.Current.Events.Last().Json.ShouldNotContain("parameters");
     }
+
+    [Fact]
+    public void Coming_back_to_the_front_while_the_social_service_starts_activates_it_once()
+    {
+        var game = StartSdkGame(FastAds());
+        game.Tick(1);
+        BundleServices.Social.IsInitialized.ShouldBeFalse();
+        game.LoseFocus();
+        game.Tick(1);
+        game.RegainFocus();
+        RunUntil(() => BundleServices.Social.IsInitialized, 3);
+        game.Tick(2);
+        Terraceworks.Platform.Services.LocalEventLog.Current.Events.Count(e => e.Kind == "activate_app").ShouldBe(1);
+        game.Log.Lines.Count(l => l.Text == " SDKBundle/SocialMgr: Initializing LocalSocial").ShouldBe(1);
+    }
 }

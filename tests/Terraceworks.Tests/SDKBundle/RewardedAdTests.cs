@@ -60,6 +60,23 @@ public class RewardedAdTests : SdkTestBase
     }
 
     [Fact]
+    public void A_break_without_a_countdown_still_pays_its_reward()
+    {
+        var ads = FastAds();
+        ads.rewardedCountdownSeconds = 0f;
+        var game = StartSdkGame(ads);
+        RunUntil(() => Ads.IsRewardADReady(), 5);
+        bool rewarded = false;
+        Ads.ShowRewardAD("Spin", () => rewarded = true);
+        Screen.Last.CountdownDone.ShouldBeTrue();
+        RunUntil(() => rewarded, 1);
+        Screen.Last.Close();
+        game.Tick(2);
+        Ads.RewardAdCount.ShouldBe(1);
+        Ads.IsPlayingAD.ShouldBeFalse();
+    }
+
+    [Fact]
     public void A_failed_show_runs_the_failure_action_and_loads_again()
     {
         var game = StartSdkGame(FastAds(showFailRate: 1f));
@@ -93,6 +110,20 @@ public class RewardedAdTests : SdkTestBase
         events.Count(e => e == "ad_fly_Reward_BtnClick").ShouldBe(1, "the second click falls in the 5 s after a not-loaded event");
         Ads.IsPlayingAD.ShouldBeFalse();
         Screen.Opened.ShouldBeEmpty();
+    }
+
+    [Fact]
+    public void Before_ads_start_the_not_loaded_events_still_come_every_five_seconds()
+    {
+        var dialog = new ManualConsentDialog();
+        var game = StartSdkGame(FastAds(), consent: dialog);
+        RunUntil(() => dialog.IsOpen, 1);
+        Ads.ShowRewardAD("Spin", () => { });
+        game.RunFor(5.5);
+        Ads.ShowRewardAD("Spin", () => { });
+        DesignEvents().Count(e => e == "ad_Total_Reward_Not_Load").ShouldBe(2);
+        DesignEvents().Count(e => e == "ad_Spin_Reward_BtnClick").ShouldBe(2);
+        Ads.IsInitialised.ShouldBeFalse("the consent question is still open");
     }
 
     [Fact]

@@ -89,8 +89,10 @@ public class AdManager : BundleSingletonBehaviour<AdManager>
             IsFirstOpen = false;
             Engine.Store.Save();
         }
-        else
+        // A quiet period of nothing never ends in Update, so the regular interval must apply at once.
+        if (!SDKBundle.IsEnableOpenIntervalTime() || cutdownOpenTime <= 0f)
         {
+            cutdownOpenTime = 0f;
             interIntervalTime = SDKBundle.GetInterIntervalTime();
         }
         curInterTime = interIntervalTime;
@@ -106,11 +108,11 @@ public class AdManager : BundleSingletonBehaviour<AdManager>
 
     protected override void Update()
     {
-        if (!m_initialised) return;
+        // The event throttles run before ads start too: a click then must not hold them shut for good.
         float dt = Engine.Clock.DeltaTime;
         interLogEvent.Update(dt);
         rewardLogEvent.Update(dt);
-        if (isReadyInterTime) return;
+        if (!m_initialised || isReadyInterTime) return;
         if (cutdownOpenTime > 0f)
         {
             cutdownOpenTime -= dt;

@@ -297,7 +297,9 @@ public class AdsHandler : BundleSingletonBehaviour<AdsHandler>
     public void LoadBenner()
     {
         if (!isInitSuccess) return;
-        CoLoadBanner = OrvCoDelegator.Coroutine(LoadBannerRoutine());
+        var routine = OrvCoDelegator.Coroutine(LoadBannerRoutine());
+        // A routine that finished at its start has already cleared the field.
+        if (!routine.IsDone) CoLoadBanner = routine;
     }
 
     private IEnumerator LoadBannerRoutine()

@@ -11,9 +11,10 @@ public sealed class WindowConsentDialog : IConsentDialog
         var window = WindowMgr.Instance.GetWindow(nameof(ConsentWindow)) as ConsentWindow;
         if (window == null)
         {
-            // Without its window nobody can answer: take the cautious answer rather than wait for ever.
+            // Without its window nobody can answer: go on unanswered (non-personalised ads) rather than
+            // wait for ever, and store nothing the player did not say, so the next run asks again.
             Log.Error("consent window missing; ads stay non-personalised");
-            new AutoConsentDialog(false).Ask(onAnswer);
+            MainLoopDispatcher.Current.Post(() => onAnswer?.Invoke(null));
             return;
         }
         window.Ask(onAnswer);

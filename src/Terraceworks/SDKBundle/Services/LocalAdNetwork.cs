@@ -101,7 +101,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         });
         var screen = Engine.Services.Get<ISponsorBreakScreen>() ?? new AutoSponsorBreakScreen();
         screen.Open(adBreak);
-        adBreak.StartIfEmpty();
+        // The caller starts an empty countdown once it has subscribed, or a zero-second break would pay nothing.
         return adBreak;
     }
 }

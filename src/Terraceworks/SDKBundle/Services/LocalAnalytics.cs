@@ -49,7 +49,8 @@ public sealed class LocalAnalytics : IAnalyticsService
     public void TrackImpressions(IFullScreenAd ad, string unitId)
     {
         if (ad == null) return;
-        ad.Impression += imp => Emit("impression", unitId ?? imp.UnitId ?? "", w =>
+        // Named by format: unit ids are configuration and stay out of the event file.
+        ad.Impression += imp => Emit("impression", imp.Format.ToString(), w =>
         {
             w.WriteString("format", imp.Format.ToString());
             w.WriteNumber("valueMicros", imp.ValueMicros);

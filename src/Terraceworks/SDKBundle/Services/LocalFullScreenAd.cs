@@ -46,6 +46,7 @@ public sealed class LocalFullScreenAd : IFullScreenAd
         if (Format == AdFormat.Rewarded && onRewardEarned != null)
             adBreak.CountdownCompleted += () => Dispatcher.Post(onRewardEarned);
         adBreak.Closed += () => Dispatcher.Post(() => { if (!m_discarded) Closed?.Invoke(); });
+        adBreak.StartIfEmpty();
     }
 
     public void Discard()

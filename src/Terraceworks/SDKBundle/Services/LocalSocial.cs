@@ -32,7 +32,8 @@ public sealed class LocalSocial : ISocialService
     {
         // The local service has no screen of its own, so it never hides the game.
         if (IsInitialized) { MainLoopDispatcher.Current.Post(onInitialized); return; }
-        if (onInitialized != null) m_initCallbacks.Add(onInitialized);
+        // A caller retrying while the start is under way (the app came back to the front) is answered once.
+        if (onInitialized != null && !m_initCallbacks.Contains(onInitialized)) m_initCallbacks.Add(onInitialized);
         if (m_initStarted) return;
         m_initStarted = true;
         MainLoopDispatcher.Current.Post(() =>
