@@ -177,7 +177,9 @@ public class MissionMgr : Singleton<MissionMgr>
     private static bool IsUsableRow(RefMission row)
     {
         string why = null;
-        switch (row.MissionType)
+        // A slot stores 0 for "no row", so a row with id 0 could not be told apart from an empty slot.
+        if (row.MissionId == 0) why = "has id 0, which marks an empty slot";
+        else switch (row.MissionType)
         {
             case MissionType.UnlockMountain:
                 if (row.FactorId != 0) why = "counts factories and takes no factory id";

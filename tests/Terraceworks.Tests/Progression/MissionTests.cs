@@ -242,6 +242,21 @@ public class MissionTests : ProgressionTest
     }
 
     [Fact]
+    public void A_row_with_id_0_is_skipped_rather_than_shown_in_every_empty_slot()
+    {
+        Tables["mission"] = Table(Header,
+            "0;ReachFloorAny;Global;0;1;Open lift {0};Diamond;3",
+            "1;UnlockMountain;Global;0;1;Open {0} factory;Diamond;5");
+        var game = Boot();
+        Assert.Equal(new[] { 1 }, Mgr.missionDataList.Select(d => d.refMission.MissionId));
+        Assert.Equal(1, Slot(0).DataID);
+        Assert.Equal(MissionType.UnlockMountain, Slot(0).MissionType);
+        Assert.Equal(MissionType.PlayTime, Slot(1).MissionType);
+        Assert.Equal(MissionType.Null, Slot(2).MissionType);
+        Assert.Contains(ErrorTexts(game), e => e.StartsWith("mission 0 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_shipped_chain_starts_cleanly()
     {
         var game = Boot();
