@@ -179,6 +179,8 @@ public class MissionMgr : Singleton<MissionMgr>
         string why = null;
         // A slot stores 0 for "no row", so a row with id 0 could not be told apart from an empty slot.
         if (row.MissionId == 0) why = "has id 0, which marks an empty slot";
+        // A goal of 0 reads as an empty slot: it could never be claimed and would hold its slot for good.
+        else if (row.Condition <= 0) why = "asks for " + row.Condition + ", which can never be claimed";
         else switch (row.MissionType)
         {
             case MissionType.UnlockMountain:
