@@ -196,6 +196,8 @@ public class MissionTests : ProgressionTest
         Assert.Equal(MissionType.Null, Slot(2).MissionType);
 
         Slot(0).CompleteMission();
+        // An empty slot (target 0) cannot be claimed either, though its progress 0 meets its target.
+        Slot(2).CompleteMission();
         Assert.Equal(diamonds + 7, CurrencyMgr.Instance.Diamond);
         Assert.Single(Sent(SendType.MissionComplete));
     }
