@@ -234,11 +234,15 @@ public class MissionTests : ProgressionTest
             "2;PlayTime;Global;0;5;Play;Diamond;3",
             "3;ReachFloorAny;Global;0;100000;Open lift {0};Diamond;3",
             "5;UnlockMountain;Global;0;0;Open {0} factory;Diamond;3",
+            "6;ReachElevator;Single;1;10;Open lift {1} in factory {0};Diamond;3",
+            "7;UnlockMountain;Global;0;1000;Open {0} factories;Diamond;3",
             "4;ReachFloorAny;Global;0;4;Open lift {0};Diamond;3");
         var game = Boot();
         Assert.Equal(new[] { 4 }, Mgr.missionDataList.Select(d => d.refMission.MissionId));
         Assert.Equal(4, Slot(0).DataID);
         Assert.Contains(ErrorTexts(game), e => e.StartsWith("mission 5 ", StringComparison.Ordinal));
+        Assert.Contains(ErrorTexts(game), e => e.StartsWith("mission 6 ", StringComparison.Ordinal) && e.Contains("lift 10"));
+        Assert.Contains(ErrorTexts(game), e => e.StartsWith("mission 7 ", StringComparison.Ordinal));
         var errors = ErrorTexts(game).ToList();
         Assert.Contains(errors, e => e.StartsWith("mission 1 ", StringComparison.Ordinal) && e.Contains("factory 99"));
         Assert.Contains(errors, e => e.StartsWith("mission 2 ", StringComparison.Ordinal));
