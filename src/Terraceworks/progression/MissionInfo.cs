@@ -21,7 +21,8 @@ public class MissionInfo
     {
         MissionIndex = index;
         m_dataID = LocalSave.GetInt(MISSION_DATA_ID_KEY + index, 0);
-        missionData = MissionMgr.Instance.GetMissionData(m_dataID);
+        // 0 marks a slot without a row.
+        missionData = m_dataID != 0 ? MissionMgr.Instance.GetMissionData(m_dataID) : null;
         RefreshData();
     }
 

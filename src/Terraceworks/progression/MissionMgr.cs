@@ -177,13 +177,19 @@ public class MissionMgr : Singleton<MissionMgr>
     private static bool IsUsableRow(RefMission row)
     {
         string why = null;
-        switch (row.MissionType)
+        // A slot stores 0 for "no row", so a row with id 0 could not be told apart from an empty slot.
+        if (row.MissionId == 0) why = "has id 0, which marks an empty slot";
+        // A goal of 0 reads as an empty slot: it could never be claimed and would hold its slot for good.
+        else if (row.Condition <= 0) why = "asks for " + row.Condition + ", which can never be claimed";
+        else switch (row.MissionType)
         {
             case MissionType.UnlockMountain:
                 if (row.FactorId != 0) why = "counts factories and takes no factory id";
+                else if (row.Condition > FactoryCount()) why = "asks for " + row.Condition + " factories, but only " + FactoryCount() + " exist";
                 break;
             case MissionType.ReachElevator:
                 if (!HasFactory(row.FactorId)) why = "names factory " + row.FactorId + ", which does not exist";
+                else if (row.Condition > LiftCount(row.FactorId)) why = "asks for lift " + row.Condition + " of factory " + row.FactorId + ", which has " + LiftCount(row.FactorId);
                 break;
             case MissionType.ReachFloorAny:
                 if (row.FactorId != 0) why = "counts floors of every factory and takes no factory id";
@@ -196,6 +202,21 @@ public class MissionMgr : Singleton<MissionMgr>
         if (why == null) return true;
         Log.Error("mission " + row.MissionId + " " + why + "; skipped");
         return false;
+    }
+
+    private static int FactoryCount() => RefFloor.cacheMap.Values.Select(f => f.Factory).Distinct().Count();
+
+    /// <summary>The highest lift number (1..9, as the floors report it) among the factory's floors.</summary>
+    private static int LiftCount(int factoryId)
+    {
+        int max = 0;
+        foreach (var f in RefFloor.cacheMap.Values)
+        {
+            if (f.Factory != factoryId) continue;
+            int lift = f.FloorID % FloorInfo.MAX_FLOOR_COUNT;
+            max = Math.Max(max, lift == 0 ? FloorInfo.MAX_FLOOR_COUNT : lift);
+        }
+        return max;
     }
 
     private static bool HasFactory(int factoryId)

@@ -196,6 +196,8 @@ public class MissionTests : ProgressionTest
         Assert.Equal(MissionType.Null, Slot(2).MissionType);
 
         Slot(0).CompleteMission();
+        // An empty slot (target 0) cannot be claimed either, though its progress 0 meets its target.
+        Slot(2).CompleteMission();
         Assert.Equal(diamonds + 7, CurrencyMgr.Instance.Diamond);
         Assert.Single(Sent(SendType.MissionComplete));
     }
@@ -231,14 +233,35 @@ public class MissionTests : ProgressionTest
             "1;ReachElevator;Single;99;3;Open lift {1} in factory {0};Diamond;3",
             "2;PlayTime;Global;0;5;Play;Diamond;3",
             "3;ReachFloorAny;Global;0;100000;Open lift {0};Diamond;3",
+            "5;UnlockMountain;Global;0;0;Open {0} factory;Diamond;3",
+            "6;ReachElevator;Single;1;10;Open lift {1} in factory {0};Diamond;3",
+            "7;UnlockMountain;Global;0;1000;Open {0} factories;Diamond;3",
             "4;ReachFloorAny;Global;0;4;Open lift {0};Diamond;3");
         var game = Boot();
         Assert.Equal(new[] { 4 }, Mgr.missionDataList.Select(d => d.refMission.MissionId));
         Assert.Equal(4, Slot(0).DataID);
+        Assert.Contains(ErrorTexts(game), e => e.StartsWith("mission 5 ", StringComparison.Ordinal));
+        Assert.Contains(ErrorTexts(game), e => e.StartsWith("mission 6 ", StringComparison.Ordinal) && e.Contains("lift 10"));
+        Assert.Contains(ErrorTexts(game), e => e.StartsWith("mission 7 ", StringComparison.Ordinal));
         var errors = ErrorTexts(game).ToList();
         Assert.Contains(errors, e => e.StartsWith("mission 1 ", StringComparison.Ordinal) && e.Contains("factory 99"));
         Assert.Contains(errors, e => e.StartsWith("mission 2 ", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("mission 3 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_row_with_id_0_is_skipped_rather_than_shown_in_every_empty_slot()
+    {
+        Tables["mission"] = Table(Header,
+            "0;ReachFloorAny;Global;0;1;Open lift {0};Diamond;3",
+            "1;UnlockMountain;Global;0;1;Open {0} factory;Diamond;5");
+        var game = Boot();
+        Assert.Equal(new[] { 1 }, Mgr.missionDataList.Select(d => d.refMission.MissionId));
+        Assert.Equal(1, Slot(0).DataID);
+        Assert.Equal(MissionType.UnlockMountain, Slot(0).MissionType);
+        Assert.Equal(MissionType.PlayTime, Slot(1).MissionType);
+        Assert.Equal(MissionType.Null, Slot(2).MissionType);
+        Assert.Contains(ErrorTexts(game), e => e.StartsWith("mission 0 ", StringComparison.Ordinal));
     }
 
     [Fact]
