@@ -176,12 +176,13 @@ public static class UiBench
         Console.WriteLine("ready: Front centre at window pixel " + CanvasToPixel(0, 150) + ", Back only at " + CanvasToPixel(0, 400));
 
         var renderer = new UiRenderer();
+        using var pointer = new PointerSampler();
         var sw = Stopwatch.StartNew();
         bool saved = false;
         while (!Raylib.WindowShouldClose() && sw.Elapsed.TotalSeconds < seconds)
         {
-            var mouse = Raylib.GetMousePosition();
-            Engine.Input.FeedPointer(new Vector2(mouse.X, mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+            var (mouse, down) = pointer.Sample(pointer.Drain(), true);
+            Engine.Input.FeedPointer(mouse, down, Raylib.GetMouseWheelMove());
             Engine.Frames.RunFrame(Math.Min(Raylib.GetFrameTime(), 0.1f));
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(200, 230, 250, 255));

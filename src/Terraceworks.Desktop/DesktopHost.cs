@@ -20,6 +20,7 @@ public sealed class DesktopHost
     private WorldRenderer m_world;
     private UiRenderer m_ui;
     private readonly CameraShakeHaptics m_haptics = new();
+    private PointerSampler m_pointer;
     private RaylibAudioDevice m_audio;
     private string m_fatal;
     private bool m_everFocused;
@@ -44,6 +45,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(m_options.Width, m_options.Height, "Terraceworks");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        m_pointer = new PointerSampler();
 
         IKeyValueStore store = null;
         var savePath = Path.Combine(m_dataDir, "save.db");
@@ -115,12 +117,15 @@ public sealed class DesktopHost
         store?.Dispose();
         m_world.Dispose();
         ui.Dispose();
+        m_pointer.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
 
     private void RunGameFrame()
     {
+        // Drained every frame, so taps made while the game was in the background are not replayed later.
+        var quick = m_pointer.Drain();
         bool minimized = Raylib.IsWindowMinimized();
         bool focusedNow = Raylib.IsWindowFocused();
         if (focusedNow) m_everFocused = true;
@@ -131,8 +136,8 @@ public sealed class DesktopHost
 
         Engine.Screen.width = Raylib.GetScreenWidth();
         Engine.Screen.height = Raylib.GetScreenHeight();
-        var mouse = Raylib.GetMousePosition();
-        Engine.Input.FeedPointer(new Vector2(mouse.X, mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+        var (mouse, down) = m_pointer.Sample(quick, focusedNow || !m_everFocused);
+        Engine.Input.FeedPointer(mouse, down, Raylib.GetMouseWheelMove());
         var pressed = new List<string>();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pressed.Add("Escape");
         Engine.Input.FeedKeys(null, pressed);
