@@ -103,6 +103,7 @@ public static class UiBench
             Raylib.EndDrawing();
         }
         int drawn = renderer.DrawnLastFrame;
+        Console.WriteLine($"  labels baked {renderer.BakedLabels}, bakes done {renderer.BakesDone}");
         // Whole frames (clear, interface, swap) against frames that only clear: the interface's share.
         var with = FrameTimes(() => renderer.Draw(), renderer);
         foreach (var t in Engine.Scene.FindObjectsOfType<Text>()) t.enabled = false;

@@ -74,7 +74,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         int w = Math.Max(Math.Max(bold.Width, regular.Width), ICON_COLUMNS * ICON_CELL);
         int extrasY = bold.Height + regular.Height + 2;
         m_iconTop = extrasY + SHADOW_TEX + 2;
-        var atlas = Raylib.GenImageColor(w, m_iconTop + ICON_ROWS * ICON_CELL, new RColor(255, 255, 255, 0));
+        m_labelTop = m_iconTop + ICON_ROWS * ICON_CELL + 2;
+        m_atlasWidth = w;
+        var atlas = Raylib.GenImageColor(w, m_labelTop + LABEL_ROWS, new RColor(255, 255, 255, 0));
         var white = new RColor(255, 255, 255, 255);
         Raylib.ImageDraw(ref atlas, bold, new Rectangle(0, 0, bold.Width, bold.Height), new Rectangle(0, 0, bold.Width, bold.Height), white);
         Raylib.ImageDraw(ref atlas, regular, new Rectangle(0, 0, regular.Width, regular.Height), new Rectangle(0, bold.Height, regular.Width, regular.Height), white);
@@ -199,6 +201,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public void Draw()
     {
         m_layout.Build();
+        m_frame++;
         int drawn = 0;
         var nodes = m_layout.Nodes;
         for (int i = 0; i < nodes.Count; i++)
@@ -212,6 +215,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             drawn++;
         }
         if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
+        if (m_frame % 30 == 0) EvictIdle();
         // Flush now: the host reads the screen back for screenshots before the frame ends.
         if (FlushAtEnd) Rlgl.DrawRenderBatchActive();
         DrawnLastFrame = drawn;
@@ -440,6 +444,41 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         return c;
     }
 
+    /// <summary>
+    /// A label drawn once into its own texture. The software rasteriser pays per glyph quad and per
+    /// blended pixel, and an outlined label is five copies of every glyph, so a label that stays the
+    /// same is drawn back as one quad.
+    /// </summary>
+    /// <summary>
+    /// A label drawn once into the shared texture. The software rasteriser pays per glyph quad and per
+    /// blended pixel, and an outlined label is five copies of every glyph, so a label that stays the
+    /// same is drawn back as one quad from the same texture as everything else (no batch break).
+    /// </summary>
+    private sealed class BakedText
+    {
+        public TextKey key;
+        public bool keySeen;
+        public TextKey bakedKey;
+        public bool baked;
+        public Rectangle src;
+        public int ox, oy;
+        public long lastUsed;
+    }
+
+    private readonly record struct TextKey(
+        List<string> lines, bool bold, float px, float lineH, int alignment, float rw, float rh, float fx, float fy,
+        RColor main, RColor outline, float outlineD, bool hasShadow, RColor shadow, Vector2 shadowOff, float alpha, float tint, bool grey);
+
+    private readonly Dictionary<Text, BakedText> m_baked = new();
+    private long m_frame;
+    private RenderTexture2D m_bakeTarget;
+    private int m_labelTop, m_atlasWidth;
+    private int m_shelfX, m_shelfY, m_shelfH;
+    /// <summary>Labels unused for this many frames are forgotten.</summary>
+    private const int BAKE_IDLE_FRAMES = 90;
+    /// <summary>Rows of the shared texture given to labels; when full, every label is baked afresh.</summary>
+    private const int LABEL_ROWS = 1024;
+
     private void DrawText(UINode n, Text txt, Rect r)
     {
         if (string.IsNullOrEmpty(txt.text)) return;
@@ -449,12 +488,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var font = txt.bold ? m_bold : m_regular;
         float px = cache.used * ppu;
         float lineH = px * 1.2f * txt.lineSpacing;
-        int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
-        float total = cache.lines.Count * lineH;
-        float y = row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total;
-        y += (lineH - px) * 0.5f;
-        var main = Col(txt.color, n.alpha, n);
-        int plainPos = 0;
         // Line widths only change with the text or the pixel size.
         if (cache.widths == null || cache.widths.Length != cache.lines.Count || cache.widthsPx != px)
         {
@@ -462,12 +495,157 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             for (int i = 0; i < cache.lines.Count; i++) cache.widths[i] = Raylib.MeasureTextEx(font, cache.lines[i], px, px * LETTER_SPACING).X;
             cache.widthsPx = px;
         }
+        if (m_ownFonts && !n.rotated && TryDrawBaked(n, txt, r, cache, font, px, lineH)) return;
+        DrawTextLines(n, txt, r, cache, font, px, lineH, Vector2.Zero);
+    }
+
+    /// <summary>Draws a label from its texture, baking it first once it has looked the same for two frames in a row.</summary>
+    private bool TryDrawBaked(UINode n, Text txt, Rect r, TextCache cache, Font font, float px, float lineH)
+    {
+        var oc = n.outline != null ? Col(n.outline.effectColor, n.alpha, n) : default;
+        float od = n.outline != null ? Math.Max(1f, Math.Abs(n.outline.effectDistance.X) * n.pixelScale) : 0f;
+        bool hasShadow = n.shadow != null && n.shadow is not Outline;
+        var sc = hasShadow ? Col(n.shadow.effectColor, n.alpha, n) : default;
+        var soff = hasShadow ? new Vector2(n.shadow.effectDistance.X, -n.shadow.effectDistance.Y) * n.pixelScale : Vector2.Zero;
+        float fx = r.x - MathF.Floor(r.x), fy = r.y - MathF.Floor(r.y);
+        var key = new TextKey(cache.lines, txt.bold, px, lineH, (int)txt.alignment, r.width, r.height, fx, fy,
+            Col(txt.color, n.alpha, n), oc, od, hasShadow, sc, soff, n.alpha, n.tint, n.grey);
+
+        if (!m_baked.TryGetValue(txt, out var b)) { b = new BakedText(); m_baked[txt] = b; }
+        b.lastUsed = m_frame;
+        bool stable = b.keySeen && b.key == key;
+        b.key = key; b.keySeen = true;
+        if (!(b.baked && b.bakedKey == key))
+        {
+            // Moving or fading labels are drawn glyph by glyph rather than re-baked every frame.
+            if (!stable) return false;
+            if (!Bake(b, n, txt, r, cache, font, px, lineH, od, soff)) return false;
+        }
+        // The label's origin sits at a whole pixel, so it lands texel for pixel.
+        float x0 = MathF.Floor(r.x) + b.ox, y0 = MathF.Floor(r.y) + b.oy;
+        Raylib.DrawTexturePro(m_atlas, b.src, new Rectangle(x0, y0, b.src.Width, b.src.Height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        return true;
+    }
+
+    private unsafe bool Bake(BakedText b, UINode n, Text txt, Rect r, TextCache cache, Font font, float px, float lineH, float od, Vector2 soff)
+    {
+        // Bounds of every line relative to the rect's whole-pixel corner, padded for glyph overhang, outline and shadow.
+        float bx = MathF.Floor(r.x), by = MathF.Floor(r.y);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        ForEachLine(txt, r, cache, lineH, px, (li, pos) =>
+        {
+            minX = Math.Min(minX, pos.X - bx); maxX = Math.Max(maxX, pos.X - bx + cache.widths[li]);
+            minY = Math.Min(minY, pos.Y - by); maxY = Math.Max(maxY, pos.Y - by + px * 1.25f);
+        });
+        float pad = MathF.Ceiling(od + Math.Max(Math.Abs(soff.X), Math.Abs(soff.Y)) + px * 0.3f + 4f);
+        int ox = (int)MathF.Floor(minX - pad), oy = (int)MathF.Floor(minY - pad);
+        int w = (int)MathF.Ceiling(maxX + pad) - ox, h = (int)MathF.Ceiling(maxY + pad) - oy;
+        if (w <= 0 || h <= 0 || w > m_atlasWidth || h > LABEL_ROWS / 4) return false;
+        if (!Allocate(w, h, out var cell)) return false;
+
+        if (m_bakeTarget.Id == 0 || m_bakeTarget.Texture.Width < w || m_bakeTarget.Texture.Height < h)
+        {
+            int tw = Math.Max(w, m_bakeTarget.Texture.Width), th = Math.Max(h, m_bakeTarget.Texture.Height);
+            if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
+            m_bakeTarget = Raylib.LoadRenderTexture(tw, th);
+            if (m_bakeTarget.Id == 0) return false;
+        }
+        bool clip = m_clipOn;
+        if (clip) Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(m_bakeTarget);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Colour blends as on screen while alpha accumulates coverage, so the target holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawTextLines(n, txt, r, cache, font, px, lineH, new Vector2(-(bx + ox), -(by + oy)));
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (clip) Raylib.BeginScissorMode((int)MathF.Floor(m_clip.x), (int)MathF.Floor(m_clip.y), (int)MathF.Ceiling(m_clip.width), (int)MathF.Ceiling(m_clip.height));
+
+        var img = Raylib.LoadImageFromTexture(m_bakeTarget.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageCrop(ref img, new Rectangle(0, 0, w, h));
+        // Back to straight colour: drawn with the ordinary blend, colour times alpha is what the glyphs left.
+        byte* p = (byte*)img.Data;
+        for (int i = 0; i < w * h; i++, p += 4)
+        {
+            int al = p[3];
+            if (al == 0 || al == 255) continue;
+            p[0] = (byte)Math.Min(255, (p[0] * 255 + al / 2) / al);
+            p[1] = (byte)Math.Min(255, (p[1] * 255 + al / 2) / al);
+            p[2] = (byte)Math.Min(255, (p[2] * 255 + al / 2) / al);
+        }
+        Raylib.UpdateTextureRec(m_atlas, cell, img.Data);
+        Raylib.UnloadImage(img);
+        b.src = cell;
+        b.ox = ox; b.oy = oy;
+        b.baked = true;
+        b.bakedKey = b.key;
+        BakesDone++;
+        return true;
+    }
+
+    /// <summary>Room for a label in the shared texture, shelf by shelf; when it is full every label starts over.</summary>
+    private bool Allocate(int w, int h, out Rectangle cell)
+    {
+        cell = default;
+        if (m_shelfX + w > m_atlasWidth) { m_shelfY += m_shelfH + 1; m_shelfX = 0; m_shelfH = 0; }
+        if (m_shelfY + h > LABEL_ROWS)
+        {
+            foreach (var e in m_baked.Values) e.baked = false;
+            m_shelfX = m_shelfY = m_shelfH = 0;
+            return false;
+        }
+        cell = new Rectangle(m_shelfX, m_labelTop + m_shelfY, w, h);
+        m_shelfX += w + 1;
+        m_shelfH = Math.Max(m_shelfH, h);
+        return true;
+    }
+
+    private void ForEachLine(Text txt, Rect r, TextCache cache, float lineH, float px, Action<int, Vector2> at)
+    {
+        int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
+        float total = cache.lines.Count * lineH;
+        float y = row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total;
+        y += (lineH - px) * 0.5f;
+        for (int li = 0; li < cache.lines.Count; li++)
+        {
+            float lw = cache.widths[li];
+            float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
+            at(li, new Vector2(MathF.Round(x), MathF.Round(y)));
+            y += lineH;
+        }
+    }
+
+    /// <summary>Forgets labels not drawn lately, so destroyed texts are not held.</summary>
+    private void EvictIdle()
+    {
+        List<Text> stale = null;
+        foreach (var (t, b) in m_baked)
+            if (m_frame - b.lastUsed > BAKE_IDLE_FRAMES) (stale ??= new()).Add(t);
+        if (stale == null) return;
+        foreach (var t in stale) m_baked.Remove(t);
+    }
+
+    public int BakesDone { get; private set; }
+    public int BakedLabels => m_baked.Count(kv => kv.Value.baked);
+
+    private void DrawTextLines(UINode n, Text txt, Rect r, TextCache cache, Font font, float px, float lineH, Vector2 shift)
+    {
+        float ppu = n.pixelScale;
+        var main = Col(txt.color, n.alpha, n);
+        int plainPos = 0;
+        int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
+        float total = cache.lines.Count * lineH;
+        float y = row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total;
+        y += (lineH - px) * 0.5f;
         for (int li = 0; li < cache.lines.Count; li++)
         {
             var line = cache.lines[li];
             float lw = cache.widths[li];
             float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y)) + shift;
             if (n.outline != null)
             {
                 var oc = Col(n.outline.effectColor, n.alpha, n);
@@ -515,6 +693,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(Text.Measurer, this)) Text.Measurer = null;
+        m_baked.Clear();
+        if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
         if (!m_shadowShared) Raylib.UnloadTexture(m_shadowTex);
         if (m_iconTarget.Id != 0) Raylib.UnloadRenderTexture(m_iconTarget);
         if (m_ownFonts)
