@@ -100,12 +100,14 @@ public static class UiBench
             layout.Build();
             sw.Stop();
             if (f >= 60) lay.Add(sw.Elapsed.TotalMilliseconds);
+            if (f == 659) SaveScreen("tw-ui-busy.png");
             Raylib.EndDrawing();
         }
         int drawn = renderer.DrawnLastFrame;
-        Console.WriteLine($"  labels baked {renderer.BakedLabels}, bakes done {renderer.BakesDone}");
+        Console.WriteLine($"  pictures kept {renderer.BakedCount}, drawn {renderer.BakesDone} in {renderer.BakeSeconds * 1000:F1} ms all told; shared texture {renderer.AtlasSize.width}x{renderer.AtlasSize.height}");
         // Whole frames (clear, interface, swap) against frames that only clear: the interface's share.
         var with = FrameTimes(() => renderer.Draw(), renderer);
+        Console.WriteLine($"  scissored to one pixel {FrameTimes(() => { Raylib.BeginScissorMode(0, 0, 1, 1); renderer.Draw(); Raylib.EndScissorMode(); }, renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Text>()) t.enabled = false;
         Console.WriteLine($"  without texts {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Shadow>()) t.enabled = false;
@@ -129,6 +131,15 @@ public static class UiBench
         renderer.Dispose();
         Engine.Shutdown();
         Raylib.CloseWindow();
+    }
+
+    private static void SaveScreen(string name)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), name);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, shot);
+        Raylib.UnloadImage(image);
+        Console.WriteLine("  picture " + shot);
     }
 
     private static double FrameTimes(Action draw, UiRenderer renderer)

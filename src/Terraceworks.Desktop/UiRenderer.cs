@@ -202,6 +202,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     {
         m_layout.Build();
         m_frame++;
+        m_bakesThisFrame = 0;
         int drawn = 0;
         var nodes = m_layout.Nodes;
         for (int i = 0; i < nodes.Count; i++)
@@ -215,7 +216,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             drawn++;
         }
         if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
-        if (m_frame % 30 == 0) EvictIdle();
+        if (m_frame % 60 == 0) ForgetIdle();
         // Flush now: the host reads the screen back for screenshots before the frame ends.
         if (FlushAtEnd) Rlgl.DrawRenderBatchActive();
         DrawnLastFrame = drawn;
@@ -339,12 +340,55 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         }
 
         var col = Col(img.color, a, n);
-        float radius = img.cornerRadius * ppu;
+        var bc = img.borderWidth > 0 ? Col(img.borderColor, a, n) : default;
+        uint shadowCol = 0;
+        var shadowOff = Vector2.Zero;
+        float soft = 0f;
         if (shadow != null && shadow.effectColor.a > 0 && (col.A > 0 || img.borderWidth > 0))
         {
-            var off = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
-            float soft = Math.Max(0f, shadow.softness * ppu);
-            var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 255f, 0, 255));
+            shadowOff = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
+            soft = Math.Max(0f, shadow.softness * ppu);
+            shadowCol = Pack(new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 255f, 0, 255)));
+        }
+        bool rotated = n.rotated;
+        // Panels sit on whole pixels (rotated ones are drawn about their centre), so a picture of one fits any position.
+        int x0 = 0, y0 = 0;
+        if (!rotated)
+        {
+            x0 = (int)MathF.Round(r.x); y0 = (int)MathF.Round(r.y);
+            r = new Rect(0, 0, (int)MathF.Round(r.xMax) - x0, (int)MathF.Round(r.yMax) - y0);
+        }
+        var key = new PanelKey((int)r.width, (int)r.height, img.cornerRadius * ppu, Pack(col), img.gradient ? Pack(Col(img.gradientColor, a, n)) : 0u, img.gradient,
+            img.gloss ? Pack(new RColor((byte)255, (byte)255, (byte)255, (byte)(60 * a))) : 0u, Pack(bc), img.borderWidth > 0 ? Math.Max(1f, img.borderWidth * ppu) : 0f,
+            shadowCol, shadowOff.X, shadowOff.Y, soft, img.type == ImageType.Filled, (int)img.fillMethod, img.fillOrigin, img.fillClockwise, img.type == ImageType.Filled ? img.fillAmount : 1f, Math.Max(2f, 3f * ppu));
+        if (rotated) { DrawPanel(key, r.x, r.y); return; }
+        // A plain square block is already the cheapest draw there is.
+        bool simple = shadowCol == 0 && key.borderT == 0 && key.gloss == 0 && (key.radius <= 0.5f || Math.Min(r.width, r.height) <= 1f) && !(key.filled && key.fillMethod == (int)FillMethod.Radial360);
+        if (simple || !m_ownFonts || r.width <= 0 || r.height <= 0 || !DrawBaked(m_bakedPanels, img, key, x0, y0, () => PanelBounds(key), shift => DrawPanel(key, shift.X, shift.Y)))
+            DrawPanel(key, x0, y0);
+    }
+
+    /// <summary>The pixels a panel and its shadow can touch relative to its corner.</summary>
+    private static (int, int, int, int) PanelBounds(in PanelKey k)
+    {
+        float spread = k.shadow != 0 ? Math.Min(k.soft, SHADOW_INSET * 1.5f) + 1f : 0f;
+        float left = Math.Max(spread - k.shadowX, 0f) + 2f, right = Math.Max(spread + k.shadowX, 0f) + 2f;
+        float top = Math.Max(spread - k.shadowY, 0f) + 2f, bottom = Math.Max(spread + k.shadowY, 0f) + 2f;
+        int ox = -(int)MathF.Ceiling(left), oy = -(int)MathF.Ceiling(top);
+        return (ox, oy, (int)MathF.Ceiling(k.w + right) - ox, (int)MathF.Ceiling(k.h + bottom) - oy);
+    }
+
+    /// <summary>A panel with its shadow, fill, gloss and rim, its corner at (x, y).</summary>
+    private void DrawPanel(in PanelKey k, float x, float y)
+    {
+        var r = new Rect(x, y, k.w, k.h);
+        var col = Unpack(k.fill);
+        float radius = k.radius;
+        if (k.shadow != 0)
+        {
+            var off = new Vector2(k.shadowX, k.shadowY);
+            float soft = k.soft;
+            var sc = Unpack(k.shadow);
             float shadowCorner = SHADOW_CORNER * Math.Min(soft, SHADOW_INSET * 1.5f) / SHADOW_INSET;
             if (soft < 1f) Rounded(new Rect(r.x + off.X, r.y + off.Y, r.width, r.height), radius, sc);
             else if (radius > shadowCorner * 1.5f + 2f)
@@ -358,13 +402,13 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             else if (m_shadowShared)
             {
                 // The texture's solid part starts SHADOW_INSET pixels in; scale that to the softness.
-                float k = Math.Min(soft, SHADOW_INSET * 1.5f) / SHADOW_INSET;
-                float grow = SHADOW_INSET * k;
+                float kk = Math.Min(soft, SHADOW_INSET * 1.5f) / SHADOW_INSET;
+                float grow = SHADOW_INSET * kk;
                 var dest = new Rect(r.x + off.X - grow, r.y + off.Y - grow, r.width + grow * 2, r.height + grow * 2);
                 // Under an opaque panel the middle of the shadow never shows: skip its pixels.
-                float inset = (SHADOW_EDGE - SHADOW_INSET) * k - Math.Min(radius, Math.Min(r.width, r.height) * 0.5f) * 0.3f;
-                bool covered = col.A == 255 && img.type != ImageType.Filled && Math.Abs(off.X) <= inset && Math.Abs(off.Y) <= inset;
-                Slice(m_shadowSrc, SHADOW_EDGE, dest, SHADOW_EDGE * k, sc, skipCentre: covered);
+                float inset = (SHADOW_EDGE - SHADOW_INSET) * kk - Math.Min(radius, Math.Min(r.width, r.height) * 0.5f) * 0.3f;
+                bool covered = col.A == 255 && !k.filled && Math.Abs(off.X) <= inset && Math.Abs(off.Y) <= inset;
+                Slice(m_shadowSrc, SHADOW_EDGE, dest, SHADOW_EDGE * kk, sc, skipCentre: covered);
             }
             else
             {
@@ -376,22 +420,22 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         }
 
         var fr = r;
-        if (img.type == ImageType.Filled)
+        if (k.filled)
         {
-            float f = img.fillAmount;
+            float f = k.fillAmount;
             if (f <= 0f) return;
-            switch (img.fillMethod)
+            switch ((FillMethod)k.fillMethod)
             {
                 case FillMethod.Horizontal:
-                    fr = img.fillOrigin == 1 ? new Rect(r.xMax - r.width * f, r.y, r.width * f, r.height) : new Rect(r.x, r.y, r.width * f, r.height);
+                    fr = k.fillOrigin == 1 ? new Rect(r.xMax - r.width * f, r.y, r.width * f, r.height) : new Rect(r.x, r.y, r.width * f, r.height);
                     break;
                 case FillMethod.Vertical:
-                    fr = img.fillOrigin == 1 ? new Rect(r.x, r.y, r.width, r.height * f) : new Rect(r.x, r.yMax - r.height * f, r.width, r.height * f);
+                    fr = k.fillOrigin == 1 ? new Rect(r.x, r.y, r.width, r.height * f) : new Rect(r.x, r.yMax - r.height * f, r.width, r.height * f);
                     break;
                 case FillMethod.Radial360:
                 {
                     float start = -90f, sweep = 360f * f;
-                    Raylib.DrawCircleSector(r.center, Math.Min(r.width, r.height) * 0.5f, img.fillClockwise ? start : start - sweep, img.fillClockwise ? start + sweep : start, 36, col);
+                    Raylib.DrawCircleSector(r.center, Math.Min(r.width, r.height) * 0.5f, k.clockwise ? start : start - sweep, k.clockwise ? start + sweep : start, 36, col);
                     return;
                 }
             }
@@ -399,26 +443,22 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
         if (col.A > 0)
         {
-            if (img.gradient)
-            {
-                var bottom = Col(img.gradientColor, a, n);
-                Raylib.DrawRectangleGradientV((int)fr.x, (int)fr.y, (int)MathF.Ceiling(fr.width), (int)MathF.Ceiling(fr.height), col, bottom);
-            }
+            if (k.gradient)
+                Raylib.DrawRectangleGradientV((int)fr.x, (int)fr.y, (int)MathF.Ceiling(fr.width), (int)MathF.Ceiling(fr.height), col, Unpack(k.bottom));
             else Rounded(fr, Math.Min(radius, Math.Min(fr.width, fr.height) * 0.5f), col);
-            if (img.gloss)
+            if (k.gloss != 0)
             {
-                float inset = Math.Max(2f, 3f * ppu);
+                float inset = k.glossInset;
                 var top = new Rect(fr.x + inset, fr.y + inset, fr.width - inset * 2, fr.height * 0.45f);
-                Rounded(top, Math.Max(0, radius - inset), new RColor((byte)255, (byte)255, (byte)255, (byte)(60 * a)));
+                Rounded(top, Math.Max(0, radius - inset), Unpack(k.gloss));
             }
         }
-        if (img.borderWidth > 0)
+        if (k.borderT > 0)
         {
-            var bc = Col(img.borderColor, a, n);
-            float t = Math.Max(1f, img.borderWidth * ppu);
+            float t = k.borderT;
             float minSide = Math.Min(fr.width, fr.height);
             float roundness = minSide <= 0 ? 0 : Math.Min(1f, 2f * radius / minSide);
-            Raylib.DrawRectangleRoundedLinesEx(R(new Rect(fr.x + t * 0.5f, fr.y + t * 0.5f, fr.width - t, fr.height - t)), roundness, Math.Clamp((int)(radius / 2f), 4, 16), t, bc);
+            Raylib.DrawRectangleRoundedLinesEx(R(new Rect(fr.x + t * 0.5f, fr.y + t * 0.5f, fr.width - t, fr.height - t)), roundness, Math.Clamp((int)(radius / 2f), 4, 16), t, Unpack(k.border));
         }
     }
 
@@ -444,40 +484,118 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         return c;
     }
 
-    /// <summary>
-    /// A label drawn once into its own texture. The software rasteriser pays per glyph quad and per
-    /// blended pixel, and an outlined label is five copies of every glyph, so a label that stays the
-    /// same is drawn back as one quad.
-    /// </summary>
-    /// <summary>
-    /// A label drawn once into the shared texture. The software rasteriser pays per glyph quad and per
-    /// blended pixel, and an outlined label is five copies of every glyph, so a label that stays the
-    /// same is drawn back as one quad from the same texture as everything else (no batch break).
-    /// </summary>
-    private sealed class BakedText
-    {
-        public TextKey key;
-        public bool keySeen;
-        public TextKey bakedKey;
-        public bool baked;
-        public Rectangle src;
-        public int ox, oy;
-        public long lastUsed;
-    }
-
+    // Pictures of widgets that hold still. The software rasteriser pays mostly per triangle: a rounded
+    // panel with its shadow, rim and gloss is some eighty of them and an outlined label five quads a
+    // glyph, so anything that looks the same two frames running is drawn once into the shared texture
+    // and from then on copied as one quad, without breaking the batch.
     private readonly record struct TextKey(
-        List<string> lines, bool bold, float px, float lineH, int alignment, float rw, float rh, float fx, float fy,
-        RColor main, RColor outline, float outlineD, bool hasShadow, RColor shadow, Vector2 shadowOff, float alpha, float tint, bool grey);
+        string text, bool bold, float px, float lineH, int alignment, float rw, float rh,
+        uint main, uint outline, float outlineD, uint shadow, float shadowX, float shadowY, float tint, bool grey);
 
-    private readonly Dictionary<Text, BakedText> m_baked = new();
+    private readonly record struct PanelKey(
+        int w, int h, float radius, uint fill, uint bottom, bool gradient, uint gloss,
+        uint border, float borderT, uint shadow, float shadowX, float shadowY, float soft,
+        bool filled, int fillMethod, int fillOrigin, bool clockwise, float fillAmount, float glossInset);
+
+    private readonly BakeCache<TextKey> m_bakedText = new();
+    private readonly BakeCache<PanelKey> m_bakedPanels = new();
+    private ShelfPacker m_packer;
     private long m_frame;
+    private int m_bakesThisFrame;
     private RenderTexture2D m_bakeTarget;
     private int m_labelTop, m_atlasWidth;
-    private int m_shelfX, m_shelfY, m_shelfH;
-    /// <summary>Labels unused for this many frames are forgotten.</summary>
-    private const int BAKE_IDLE_FRAMES = 90;
-    /// <summary>Rows of the shared texture given to labels; when full, every label is baked afresh.</summary>
-    private const int LABEL_ROWS = 1024;
+    /// <summary>Pictures not drawn for this many frames are forgotten.</summary>
+    private const int BAKE_IDLE_FRAMES = 300;
+    /// <summary>Rows of the shared texture kept for pictures; when full, all of them are drawn afresh.</summary>
+    private const int LABEL_ROWS = 2048;
+    /// <summary>Pictures drawn in one frame at most, so a screen full of new widgets never stalls a frame.</summary>
+    private const int BAKES_PER_FRAME = 8;
+    /// <summary>The tallest picture; taller panels (whole windows) stay as shapes.</summary>
+    private const int BAKE_MAX_H = 320;
+
+    public int BakesDone { get; private set; }
+    public int BakedCount => m_bakedText.Count + m_bakedPanels.Count;
+    /// <summary>Time spent drawing pictures so far, for the bench.</summary>
+    public double BakeSeconds { get; private set; }
+    /// <summary>Size of the shared texture, for the bench.</summary>
+    public (int width, int height) AtlasSize => (m_atlas.Width, m_atlas.Height);
+
+    private static uint Pack(RColor c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
+    private static RColor Unpack(uint c) => new((byte)(c >> 24), (byte)(c >> 16), (byte)(c >> 8), (byte)c);
+
+    /// <summary>Copies the picture of an appearance, drawing it first when the widget has held still; false leaves the widget to be drawn as shapes.</summary>
+    private bool DrawBaked<TKey>(BakeCache<TKey> cache, object owner, in TKey key, int x0, int y0, Func<(int ox, int oy, int w, int h)> bounds, Action<Vector2> draw)
+        where TKey : struct, IEquatable<TKey>
+    {
+        bool settled = cache.Settled(owner, key, m_frame);
+        var e = cache.Find(key, m_frame);
+        if (e == null)
+        {
+            if (!settled || m_bakesThisFrame >= BAKES_PER_FRAME) return false;
+            var (ox, oy, w, h) = bounds();
+            e = Bake(ox, oy, w, h, draw);
+            if (e == null) return false;
+            cache.Add(key, e);
+        }
+        var c = e.cell;
+        var src = new Rectangle(c.x, m_labelTop + c.y, c.width, c.height);
+        Raylib.DrawTexturePro(m_atlas, src, new Rectangle(x0 + e.originX, y0 + e.originY, c.width, c.height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        return true;
+    }
+
+    private unsafe BakedPicture Bake(int ox, int oy, int w, int h, Action<Vector2> draw)
+    {
+        if (w <= 0 || h <= 0 || w > m_atlasWidth || h > BAKE_MAX_H) return null;
+        m_packer ??= new ShelfPacker(m_atlasWidth, LABEL_ROWS);
+        if (!m_packer.TryAllocate(w, h, out var cell))
+        {
+            // Full: every picture is drawn afresh over the next frames.
+            m_packer.Reset();
+            m_bakedText.Clear();
+            m_bakedPanels.Clear();
+            if (!m_packer.TryAllocate(w, h, out cell)) return null;
+        }
+        m_bakesThisFrame++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (m_bakeTarget.Id == 0 || m_bakeTarget.Texture.Width < w || m_bakeTarget.Texture.Height < h)
+        {
+            int tw = Math.Max(w, m_bakeTarget.Texture.Width), th = Math.Max(h, m_bakeTarget.Texture.Height);
+            if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
+            m_bakeTarget = Raylib.LoadRenderTexture(tw, th);
+            if (m_bakeTarget.Id == 0) return null;
+        }
+        bool clip = m_clipOn;
+        if (clip) Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(m_bakeTarget);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Colour blends as on screen while alpha gathers coverage, so the target holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        draw(new Vector2(-ox, -oy));
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (clip) Raylib.BeginScissorMode((int)MathF.Floor(m_clip.x), (int)MathF.Floor(m_clip.y), (int)MathF.Ceiling(m_clip.width), (int)MathF.Ceiling(m_clip.height));
+
+        var img = Raylib.LoadImageFromTexture(m_bakeTarget.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageCrop(ref img, new Rectangle(0, 0, w, h));
+        // Back to straight colour, which the ordinary blend expects.
+        byte* p = (byte*)img.Data;
+        for (int i = 0; i < w * h; i++, p += 4)
+        {
+            int al = p[3];
+            if (al == 0 || al == 255) continue;
+            p[0] = (byte)Math.Min(255, (p[0] * 255 + al / 2) / al);
+            p[1] = (byte)Math.Min(255, (p[1] * 255 + al / 2) / al);
+            p[2] = (byte)Math.Min(255, (p[2] * 255 + al / 2) / al);
+        }
+        Raylib.UpdateTextureRec(m_atlas, new Rectangle(cell.x, m_labelTop + cell.y, w, h), img.Data);
+        Raylib.UnloadImage(img);
+        BakesDone++;
+        BakeSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return new BakedPicture { cell = cell, originX = ox, originY = oy, lastUsed = m_frame };
+    }
 
     private void DrawText(UINode n, Text txt, Rect r)
     {
@@ -495,116 +613,31 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             for (int i = 0; i < cache.lines.Count; i++) cache.widths[i] = Raylib.MeasureTextEx(font, cache.lines[i], px, px * LETTER_SPACING).X;
             cache.widthsPx = px;
         }
-        if (m_ownFonts && !n.rotated && TryDrawBaked(n, txt, r, cache, font, px, lineH)) return;
-        DrawTextLines(n, txt, r, cache, font, px, lineH, Vector2.Zero);
-    }
-
-    /// <summary>Draws a label from its texture, baking it first once it has looked the same for two frames in a row.</summary>
-    private bool TryDrawBaked(UINode n, Text txt, Rect r, TextCache cache, Font font, float px, float lineH)
-    {
-        var oc = n.outline != null ? Col(n.outline.effectColor, n.alpha, n) : default;
-        float od = n.outline != null ? Math.Max(1f, Math.Abs(n.outline.effectDistance.X) * n.pixelScale) : 0f;
+        if (n.rotated || !m_ownFonts)
+        {
+            DrawTextLines(n, txt, r, cache, font, px, lineH, Vector2.Zero);
+            return;
+        }
+        // Labels sit on whole pixels, so a picture of one lands texel for pixel wherever it moves.
+        int x0 = (int)MathF.Round(r.x), y0 = (int)MathF.Round(r.y);
+        var local = new Rect(0, 0, r.width, r.height);
+        float od = n.outline != null ? Math.Max(1f, Math.Abs(n.outline.effectDistance.X) * ppu) : 0f;
         bool hasShadow = n.shadow != null && n.shadow is not Outline;
-        var sc = hasShadow ? Col(n.shadow.effectColor, n.alpha, n) : default;
-        var soff = hasShadow ? new Vector2(n.shadow.effectDistance.X, -n.shadow.effectDistance.Y) * n.pixelScale : Vector2.Zero;
-        float fx = r.x - MathF.Floor(r.x), fy = r.y - MathF.Floor(r.y);
-        var key = new TextKey(cache.lines, txt.bold, px, lineH, (int)txt.alignment, r.width, r.height, fx, fy,
-            Col(txt.color, n.alpha, n), oc, od, hasShadow, sc, soff, n.alpha, n.tint, n.grey);
-
-        if (!m_baked.TryGetValue(txt, out var b)) { b = new BakedText(); m_baked[txt] = b; }
-        b.lastUsed = m_frame;
-        bool stable = b.keySeen && b.key == key;
-        b.key = key; b.keySeen = true;
-        if (!(b.baked && b.bakedKey == key))
-        {
-            // Moving or fading labels are drawn glyph by glyph rather than re-baked every frame.
-            if (!stable) return false;
-            if (!Bake(b, n, txt, r, cache, font, px, lineH, od, soff)) return false;
-        }
-        // The label's origin sits at a whole pixel, so it lands texel for pixel.
-        float x0 = MathF.Floor(r.x) + b.ox, y0 = MathF.Floor(r.y) + b.oy;
-        Raylib.DrawTexturePro(m_atlas, b.src, new Rectangle(x0, y0, b.src.Width, b.src.Height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
-        return true;
+        var soff = hasShadow ? new Vector2(n.shadow.effectDistance.X, -n.shadow.effectDistance.Y) * ppu : Vector2.Zero;
+        var key = new TextKey(cache.text, txt.bold, px, lineH, (int)txt.alignment, r.width, r.height,
+            Pack(Col(txt.color, n.alpha, n)), n.outline != null ? Pack(Col(n.outline.effectColor, n.alpha, n)) : 0u, od,
+            hasShadow ? Pack(Col(n.shadow.effectColor, n.alpha, n)) : 0u, soff.X, soff.Y, n.tint, n.grey);
+        if (DrawBaked(m_bakedText, txt, key, x0, y0,
+                () => TextBounds(txt, local, cache, lineH, px, od, soff),
+                shift => DrawTextLines(n, txt, local, cache, font, px, lineH, shift)))
+            return;
+        DrawTextLines(n, txt, local, cache, font, px, lineH, new Vector2(x0, y0));
     }
 
-    private unsafe bool Bake(BakedText b, UINode n, Text txt, Rect r, TextCache cache, Font font, float px, float lineH, float od, Vector2 soff)
+    /// <summary>The pixels a label can touch relative to its corner, padded for glyph overhang, outline and shadow.</summary>
+    private static (int, int, int, int) TextBounds(Text txt, Rect r, TextCache cache, float lineH, float px, float od, Vector2 soff)
     {
-        // Bounds of every line relative to the rect's whole-pixel corner, padded for glyph overhang, outline and shadow.
-        float bx = MathF.Floor(r.x), by = MathF.Floor(r.y);
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        ForEachLine(txt, r, cache, lineH, px, (li, pos) =>
-        {
-            minX = Math.Min(minX, pos.X - bx); maxX = Math.Max(maxX, pos.X - bx + cache.widths[li]);
-            minY = Math.Min(minY, pos.Y - by); maxY = Math.Max(maxY, pos.Y - by + px * 1.25f);
-        });
-        float pad = MathF.Ceiling(od + Math.Max(Math.Abs(soff.X), Math.Abs(soff.Y)) + px * 0.3f + 4f);
-        int ox = (int)MathF.Floor(minX - pad), oy = (int)MathF.Floor(minY - pad);
-        int w = (int)MathF.Ceiling(maxX + pad) - ox, h = (int)MathF.Ceiling(maxY + pad) - oy;
-        if (w <= 0 || h <= 0 || w > m_atlasWidth || h > LABEL_ROWS / 4) return false;
-        if (!Allocate(w, h, out var cell)) return false;
-
-        if (m_bakeTarget.Id == 0 || m_bakeTarget.Texture.Width < w || m_bakeTarget.Texture.Height < h)
-        {
-            int tw = Math.Max(w, m_bakeTarget.Texture.Width), th = Math.Max(h, m_bakeTarget.Texture.Height);
-            if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
-            m_bakeTarget = Raylib.LoadRenderTexture(tw, th);
-            if (m_bakeTarget.Id == 0) return false;
-        }
-        bool clip = m_clipOn;
-        if (clip) Raylib.EndScissorMode();
-        Raylib.BeginTextureMode(m_bakeTarget);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        // Colour blends as on screen while alpha accumulates coverage, so the target holds premultiplied colour.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawTextLines(n, txt, r, cache, font, px, lineH, new Vector2(-(bx + ox), -(by + oy)));
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        if (clip) Raylib.BeginScissorMode((int)MathF.Floor(m_clip.x), (int)MathF.Floor(m_clip.y), (int)MathF.Ceiling(m_clip.width), (int)MathF.Ceiling(m_clip.height));
-
-        var img = Raylib.LoadImageFromTexture(m_bakeTarget.Texture);
-        Raylib.ImageFlipVertical(ref img);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageCrop(ref img, new Rectangle(0, 0, w, h));
-        // Back to straight colour: drawn with the ordinary blend, colour times alpha is what the glyphs left.
-        byte* p = (byte*)img.Data;
-        for (int i = 0; i < w * h; i++, p += 4)
-        {
-            int al = p[3];
-            if (al == 0 || al == 255) continue;
-            p[0] = (byte)Math.Min(255, (p[0] * 255 + al / 2) / al);
-            p[1] = (byte)Math.Min(255, (p[1] * 255 + al / 2) / al);
-            p[2] = (byte)Math.Min(255, (p[2] * 255 + al / 2) / al);
-        }
-        Raylib.UpdateTextureRec(m_atlas, cell, img.Data);
-        Raylib.UnloadImage(img);
-        b.src = cell;
-        b.ox = ox; b.oy = oy;
-        b.baked = true;
-        b.bakedKey = b.key;
-        BakesDone++;
-        return true;
-    }
-
-    /// <summary>Room for a label in the shared texture, shelf by shelf; when it is full every label starts over.</summary>
-    private bool Allocate(int w, int h, out Rectangle cell)
-    {
-        cell = default;
-        if (m_shelfX + w > m_atlasWidth) { m_shelfY += m_shelfH + 1; m_shelfX = 0; m_shelfH = 0; }
-        if (m_shelfY + h > LABEL_ROWS)
-        {
-            foreach (var e in m_baked.Values) e.baked = false;
-            m_shelfX = m_shelfY = m_shelfH = 0;
-            return false;
-        }
-        cell = new Rectangle(m_shelfX, m_labelTop + m_shelfY, w, h);
-        m_shelfX += w + 1;
-        m_shelfH = Math.Max(m_shelfH, h);
-        return true;
-    }
-
-    private void ForEachLine(Text txt, Rect r, TextCache cache, float lineH, float px, Action<int, Vector2> at)
-    {
         int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
         float total = cache.lines.Count * lineH;
         float y = row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total;
@@ -612,25 +645,22 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         for (int li = 0; li < cache.lines.Count; li++)
         {
             float lw = cache.widths[li];
-            float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
-            at(li, new Vector2(MathF.Round(x), MathF.Round(y)));
+            float x = MathF.Round(col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw);
+            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x + lw);
+            minY = Math.Min(minY, MathF.Round(y)); maxY = Math.Max(maxY, MathF.Round(y) + px * 1.25f);
             y += lineH;
         }
+        float pad = MathF.Ceiling(od + Math.Max(Math.Abs(soff.X), Math.Abs(soff.Y)) + px * 0.3f + 4f);
+        int ox = (int)MathF.Floor(minX - pad), oy = (int)MathF.Floor(minY - pad);
+        return (ox, oy, (int)MathF.Ceiling(maxX + pad) - ox, (int)MathF.Ceiling(maxY + pad) - oy);
     }
 
-    /// <summary>Forgets labels not drawn lately, so destroyed texts are not held.</summary>
-    private void EvictIdle()
+    /// <summary>Forgets pictures not drawn lately.</summary>
+    private void ForgetIdle()
     {
-        List<Text> stale = null;
-        foreach (var (t, b) in m_baked)
-            if (m_frame - b.lastUsed > BAKE_IDLE_FRAMES) (stale ??= new()).Add(t);
-        if (stale == null) return;
-        foreach (var t in stale) m_baked.Remove(t);
+        m_bakedText.ForgetIdle(m_frame, BAKE_IDLE_FRAMES);
+        m_bakedPanels.ForgetIdle(m_frame, BAKE_IDLE_FRAMES);
     }
-
-    public int BakesDone { get; private set; }
-    public int BakedLabels => m_baked.Count(kv => kv.Value.baked);
-
     private void DrawTextLines(UINode n, Text txt, Rect r, TextCache cache, Font font, float px, float lineH, Vector2 shift)
     {
         float ppu = n.pixelScale;
@@ -693,7 +723,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(Text.Measurer, this)) Text.Measurer = null;
-        m_baked.Clear();
+        m_bakedText.Clear();
+        m_bakedPanels.Clear();
         if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
         if (!m_shadowShared) Raylib.UnloadTexture(m_shadowTex);
         if (m_iconTarget.Id != 0) Raylib.UnloadRenderTexture(m_iconTarget);

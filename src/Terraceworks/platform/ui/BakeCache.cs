@@ -1,0 +1,107 @@
+using System.Runtime.CompilerServices;
+
+namespace Terraceworks.Platform;
+
+/// <summary>A rectangle handed out by <see cref="ShelfPacker"/>, in the packer's own coordinates.</summary>
+public readonly record struct PackedCell(int x, int y, int width, int height);
+
+/// <summary>
+/// Packs rectangles into a fixed region shelf by shelf, left to right, a new shelf under the tallest
+/// cell of the last. Cells are never freed one by one: when the region is full the owner starts over
+/// with <see cref="Reset"/>.
+/// </summary>
+public sealed class ShelfPacker
+{
+    private readonly int m_width, m_height, m_gap;
+    private int m_x, m_y, m_shelfHeight;
+
+    public ShelfPacker(int width, int height, int gap = 1)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a packing region needs a positive size, got " + width + "x" + height);
+        m_width = width; m_height = height; m_gap = Math.Max(0, gap);
+    }
+
+    public int Width => m_width;
+    public int Height => m_height;
+
+    /// <summary>Rows taken so far, the current shelf included.</summary>
+    public int UsedRows => m_y + m_shelfHeight;
+
+    /// <summary>Room for a w by h cell; false when it can never fit or the region is full.</summary>
+    public bool TryAllocate(int w, int h, out PackedCell cell)
+    {
+        cell = default;
+        if (w <= 0 || h <= 0 || w > m_width || h > m_height) return false;
+        int x = m_x, y = m_y, shelf = m_shelfHeight;
+        if (x + w > m_width) { y += shelf + m_gap; x = 0; shelf = 0; }
+        if (y + h > m_height) return false;
+        cell = new PackedCell(x, y, w, h);
+        m_x = x + w + m_gap;
+        m_y = y;
+        m_shelfHeight = Math.Max(shelf, h);
+        return true;
+    }
+
+    public void Reset() { m_x = m_y = m_shelfHeight = 0; }
+}
+
+/// <summary>A drawing kept as a picture: its cell and where it sits against the widget's corner.</summary>
+public sealed class BakedPicture
+{
+    public PackedCell cell;
+    /// <summary>Where the picture's corner sits relative to the widget's own corner, in pixels.</summary>
+    public int originX, originY;
+    public long lastUsed;
+}
+
+/// <summary>
+/// Remembers drawings kept as pictures: which appearance already sits in which cell, and for each
+/// widget whether its appearance has held still since the frame before. A widget that looks the same
+/// two frames running is worth drawing once and copying after; one that moves in size, colour or
+/// fade every frame is not. Widgets that look alike share one picture.
+/// </summary>
+public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
+{
+    private sealed class Seen { public TKey key; public long frame = long.MinValue; }
+
+    private readonly Dictionary<TKey, BakedPicture> m_entries = new();
+    private readonly ConditionalWeakTable<object, Seen> m_seen = new();
+
+    public int Count => m_entries.Count;
+
+    /// <summary>The picture of this appearance, or null when none has been drawn yet.</summary>
+    public BakedPicture Find(in TKey key, long frame)
+    {
+        if (!m_entries.TryGetValue(key, out var e)) return null;
+        e.lastUsed = frame;
+        return e;
+    }
+
+    /// <summary>
+    /// Notes what the widget looks like this frame; true when it looked the same the frame before.
+    /// </summary>
+    public bool Settled(object owner, in TKey key, long frame)
+    {
+        var s = m_seen.GetOrCreateValue(owner);
+        bool settled = s.frame == frame - 1 && s.key.Equals(key) || s.frame == frame && s.key.Equals(key);
+        s.key = key;
+        s.frame = frame;
+        return settled;
+    }
+
+    public void Add(in TKey key, BakedPicture entry) => m_entries[key] = entry;
+
+    /// <summary>Forgets appearances not drawn for more than the given number of frames.</summary>
+    public int ForgetIdle(long frame, long idleFrames)
+    {
+        List<TKey> stale = null;
+        foreach (var (k, e) in m_entries)
+            if (frame - e.lastUsed > idleFrames) (stale ??= new()).Add(k);
+        if (stale == null) return 0;
+        foreach (var k in stale) m_entries.Remove(k);
+        return stale.Count;
+    }
+
+    /// <summary>Forgets every picture (their cells are being reused); what widgets looked like is kept.</summary>
+    public void Clear() => m_entries.Clear();
+}
