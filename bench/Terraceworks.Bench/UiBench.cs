@@ -107,7 +107,6 @@ public static class UiBench
         Console.WriteLine($"  pictures kept {renderer.BakedCount}, drawn {renderer.BakesDone} in {renderer.BakeSeconds * 1000:F1} ms all told; shared texture {renderer.AtlasSize.width}x{renderer.AtlasSize.height}");
         // Whole frames (clear, interface, swap) against frames that only clear: the interface's share.
         var with = FrameTimes(() => renderer.Draw(), renderer);
-        Console.WriteLine($"  scissored to one pixel {FrameTimes(() => { Raylib.BeginScissorMode(0, 0, 1, 1); renderer.Draw(); Raylib.EndScissorMode(); }, renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Text>()) t.enabled = false;
         Console.WriteLine($"  without texts {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Shadow>()) t.enabled = false;

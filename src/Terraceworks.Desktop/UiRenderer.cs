@@ -74,9 +74,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         int w = Math.Max(Math.Max(bold.Width, regular.Width), ICON_COLUMNS * ICON_CELL);
         int extrasY = bold.Height + regular.Height + 2;
         m_iconTop = extrasY + SHADOW_TEX + 2;
-        m_labelTop = m_iconTop + ICON_ROWS * ICON_CELL + 2;
         m_atlasWidth = w;
-        var atlas = Raylib.GenImageColor(w, m_labelTop + LABEL_ROWS, new RColor(255, 255, 255, 0));
+        var atlas = Raylib.GenImageColor(w, m_iconTop + ICON_ROWS * ICON_CELL, new RColor(255, 255, 255, 0));
         var white = new RColor(255, 255, 255, 255);
         Raylib.ImageDraw(ref atlas, bold, new Rectangle(0, 0, bold.Width, bold.Height), new Rectangle(0, 0, bold.Width, bold.Height), white);
         Raylib.ImageDraw(ref atlas, regular, new Rectangle(0, 0, regular.Width, regular.Height), new Rectangle(0, bold.Height, regular.Width, regular.Height), white);
@@ -101,7 +100,14 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_atlas = tex;
         m_shadowSrc = new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX);
         m_shadowShared = true;
-        Raylib.SetShapesTexture(tex, new Rectangle(SHADOW_TEX + 7, extrasY + 3, 2, 2));
+        // Pictures of widgets and plain shapes are drawn texel for pixel, so their texture samples
+        // the nearest texel: the software rasteriser fills those pixels a third faster.
+        var pictures = Raylib.GenImageColor(w, LABEL_ROWS + 8, new RColor(255, 255, 255, 0));
+        Raylib.ImageDrawRectangleRec(ref pictures, new Rectangle(0, LABEL_ROWS, 8, 8), white);
+        m_pictures = Raylib.LoadTextureFromImage(pictures);
+        Raylib.UnloadImage(pictures);
+        Raylib.SetTextureFilter(m_pictures, TextureFilter.Point);
+        Raylib.SetShapesTexture(m_pictures, new Rectangle(3, LABEL_ROWS + 3, 2, 2));
         m_iconTarget = Raylib.LoadRenderTexture(ICON_CELL, ICON_CELL);
         Raylib.UnloadImage(bold);
         Raylib.UnloadImage(regular);
@@ -304,40 +310,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         float a = n.alpha;
         var shadow = n.shadow is { } s && s is not Outline ? s : null;
 
-        if (img.sprite != null)
-        {
-            float side = img.preserveAspect ? Math.Min(r.width, r.height) : Math.Max(r.width, r.height);
-            var c = r.center;
-            var tint = Tinted(img.sprite.Tint * img.color, n);
-            var cell = IconCell(img.sprite.Icon, new PColor(tint.r, tint.g, tint.b, 1f));
-            if (cell is { } src)
-            {
-                // The icon fills its cell less a small margin, as when drawn directly.
-                float k = side / (ICON_CELL - 6);
-                float full = ICON_CELL * k;
-                var dest = new Rectangle(c.X - full / 2, c.Y - full / 2, full, full);
-                if (shadow != null)
-                {
-                    var off = new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu;
-                    var sc = new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 0.8f * 255f, 0, 255));
-                    Raylib.DrawTexturePro(m_atlas, src, new Rectangle(dest.X + off.X, dest.Y + off.Y, full, full), Vector2.Zero, 0f, sc);
-                }
-                Raylib.DrawTexturePro(m_atlas, src, dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(a * img.color.a * 255f * tint.a, 0, 255)));
-            }
-            else
-            {
-                if (shadow != null)
-                    m_icons.Draw(img.sprite.Icon, c + new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu, side, new PColor(shadow.effectColor.r, shadow.effectColor.g, shadow.effectColor.b, 1f), shadow.effectColor.a * a * 0.8f);
-                m_icons.Draw(img.sprite.Icon, c, side, tint, a * img.color.a);
-            }
-            if (img.type == ImageType.Filled && img.fillAmount < 1f)
-            {
-                // The part not yet filled is shaded over the icon.
-                float start = -90f + 360f * img.fillAmount;
-                Raylib.DrawCircleSector(c, side * 0.5f, start, 270f, 24, new RColor((byte)0, (byte)0, (byte)0, (byte)(110 * a)));
-            }
-            return;
-        }
+        if (img.sprite != null) { DrawSprite(n, img, r, shadow); return; }
 
         var col = Col(img.color, a, n);
         var bc = img.borderWidth > 0 ? Col(img.borderColor, a, n) : default;
@@ -366,6 +339,63 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         bool simple = shadowCol == 0 && key.borderT == 0 && key.gloss == 0 && (key.radius <= 0.5f || Math.Min(r.width, r.height) <= 1f) && !(key.filled && key.fillMethod == (int)FillMethod.Radial360);
         if (simple || !m_ownFonts || r.width <= 0 || r.height <= 0 || !DrawBaked(m_bakedPanels, img, key, x0, y0, () => PanelBounds(key), shift => DrawPanel(key, shift.X, shift.Y)))
             DrawPanel(key, x0, y0);
+    }
+
+    private void DrawSprite(UINode n, Image img, Rect r, Shadow shadow)
+    {
+        float ppu = n.pixelScale;
+        float a = n.alpha;
+        float side = img.preserveAspect ? Math.Min(r.width, r.height) : Math.Max(r.width, r.height);
+        var tint = Tinted(img.sprite.Tint * img.color, n);
+        var shadowCol = shadow != null ? Pack(new RColor((byte)(shadow.effectColor.r * 255), (byte)(shadow.effectColor.g * 255), (byte)(shadow.effectColor.b * 255), (byte)Math.Clamp(shadow.effectColor.a * a * 0.8f * 255f, 0, 255))) : 0u;
+        var shadowOff = shadow != null ? new Vector2(shadow.effectDistance.X, -shadow.effectDistance.Y) * ppu : Vector2.Zero;
+        bool shaded = img.type == ImageType.Filled && img.fillAmount < 1f;
+        var key = new IconKey(img.sprite.Icon, Pack(new RColor((byte)Math.Clamp(tint.r * 255f, 0, 255), (byte)Math.Clamp(tint.g * 255f, 0, 255), (byte)Math.Clamp(tint.b * 255f, 0, 255), (byte)255)),
+            side, (byte)Math.Clamp(a * img.color.a * 255f * tint.a, 0, 255), shadowCol, shadowOff.X, shadowOff.Y, shaded ? img.fillAmount : 1f, (byte)(110 * a));
+        if (n.rotated || !m_ownFonts) { DrawIcon(key, r.center); return; }
+        // Icons sit on whole pixels, like panels and labels.
+        int cx = (int)MathF.Round(r.center.X), cy = (int)MathF.Round(r.center.Y);
+        if (!DrawBaked(m_bakedIcons, img, key, cx, cy, () => IconBounds(key), shift => DrawIcon(key, shift)))
+            DrawIcon(key, new Vector2(cx, cy));
+    }
+
+    /// <summary>The pixels an icon and its shadow can touch relative to its centre.</summary>
+    private static (int, int, int, int) IconBounds(in IconKey k)
+    {
+        float half = k.side / (ICON_CELL - 6) * ICON_CELL * 0.5f;
+        float left = half + Math.Max(-k.shadowX, 0f) + 2f, right = half + Math.Max(k.shadowX, 0f) + 2f;
+        float top = half + Math.Max(-k.shadowY, 0f) + 2f, bottom = half + Math.Max(k.shadowY, 0f) + 2f;
+        int ox = -(int)MathF.Ceiling(left), oy = -(int)MathF.Ceiling(top);
+        return (ox, oy, (int)MathF.Ceiling(right) - ox, (int)MathF.Ceiling(bottom) - oy);
+    }
+
+    /// <summary>An icon from the catalogue centred on c, with its shadow and the shade of the part not yet filled.</summary>
+    private void DrawIcon(in IconKey k, Vector2 c)
+    {
+        var t = Unpack(k.tint);
+        var tint = new PColor(t.R / 255f, t.G / 255f, t.B / 255f, 1f);
+        var cell = IconCell(k.icon, tint);
+        var sc = Unpack(k.shadow);
+        var off = new Vector2(k.shadowX, k.shadowY);
+        if (cell is { } src)
+        {
+            // The icon fills its cell less a small margin, as when drawn directly.
+            float full = ICON_CELL * k.side / (ICON_CELL - 6);
+            var dest = new Rectangle(c.X - full / 2, c.Y - full / 2, full, full);
+            if (k.shadow != 0) Raylib.DrawTexturePro(m_atlas, src, new Rectangle(dest.X + off.X, dest.Y + off.Y, full, full), Vector2.Zero, 0f, sc);
+            Raylib.DrawTexturePro(m_atlas, src, dest, Vector2.Zero, 0f, new RColor((byte)255, (byte)255, (byte)255, k.alpha));
+        }
+        else
+        {
+            if (k.shadow != 0) m_icons.Draw(k.icon, c + off, k.side, new PColor(sc.R / 255f, sc.G / 255f, sc.B / 255f, 1f), sc.A / 255f);
+            m_icons.Draw(k.icon, c, k.side, tint, k.alpha / 255f);
+        }
+        if (k.fill < 1f)
+        {
+            // The part not yet filled is shaded over the icon.
+            float start = -90f + 360f * k.fill;
+            Raylib.DrawCircleSector(c, k.side * 0.5f, start, 270f, 24, new RColor((byte)0, (byte)0, (byte)0, k.shade));
+        }
     }
 
     /// <summary>The pixels a panel and its shadow can touch relative to its corner.</summary>
@@ -497,28 +527,35 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         uint border, float borderT, uint shadow, float shadowX, float shadowY, float soft,
         bool filled, int fillMethod, int fillOrigin, bool clockwise, float fillAmount, float glossInset);
 
-    private readonly BakeCache<TextKey> m_bakedText = new();
-    private readonly BakeCache<PanelKey> m_bakedPanels = new();
+    private readonly record struct IconKey(
+        IconKind icon, uint tint, float side, byte alpha, uint shadow, float shadowX, float shadowY, float fill, byte shade);
+
+    private readonly BakeCache<TextKey> m_bakedText = new(SETTLE_FRAMES);
+    private readonly BakeCache<IconKey> m_bakedIcons = new(SETTLE_FRAMES);
+    private readonly BakeCache<PanelKey> m_bakedPanels = new(SETTLE_FRAMES);
     private ShelfPacker m_packer;
     private long m_frame;
     private int m_bakesThisFrame;
     private RenderTexture2D m_bakeTarget;
-    private int m_labelTop, m_atlasWidth;
+    private int m_atlasWidth;
+    private Texture2D m_pictures;
     /// <summary>Pictures not drawn for this many frames are forgotten.</summary>
     private const int BAKE_IDLE_FRAMES = 300;
     /// <summary>Rows of the shared texture kept for pictures; when full, all of them are drawn afresh.</summary>
     private const int LABEL_ROWS = 2048;
+    /// <summary>Frames a widget must keep its look before it is drawn as a picture: a number that ticks every few frames stays as glyphs.</summary>
+    private const int SETTLE_FRAMES = 6;
     /// <summary>Pictures drawn in one frame at most, so a screen full of new widgets never stalls a frame.</summary>
     private const int BAKES_PER_FRAME = 8;
     /// <summary>The tallest picture; taller panels (whole windows) stay as shapes.</summary>
     private const int BAKE_MAX_H = 320;
 
     public int BakesDone { get; private set; }
-    public int BakedCount => m_bakedText.Count + m_bakedPanels.Count;
+    public int BakedCount => m_bakedText.Count + m_bakedPanels.Count + m_bakedIcons.Count;
     /// <summary>Time spent drawing pictures so far, for the bench.</summary>
     public double BakeSeconds { get; private set; }
     /// <summary>Size of the shared texture, for the bench.</summary>
-    public (int width, int height) AtlasSize => (m_atlas.Width, m_atlas.Height);
+    public (int width, int height) AtlasSize => (m_atlas.Width, m_atlas.Height + m_pictures.Height);
 
     private static uint Pack(RColor c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
     private static RColor Unpack(uint c) => new((byte)(c >> 24), (byte)(c >> 16), (byte)(c >> 8), (byte)c);
@@ -538,8 +575,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             cache.Add(key, e);
         }
         var c = e.cell;
-        var src = new Rectangle(c.x, m_labelTop + c.y, c.width, c.height);
-        Raylib.DrawTexturePro(m_atlas, src, new Rectangle(x0 + e.originX, y0 + e.originY, c.width, c.height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        var src = new Rectangle(c.x, c.y, c.width, c.height);
+        Raylib.DrawTexturePro(m_pictures, src, new Rectangle(x0 + e.originX, y0 + e.originY, c.width, c.height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         return true;
     }
 
@@ -553,6 +590,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             m_packer.Reset();
             m_bakedText.Clear();
             m_bakedPanels.Clear();
+            m_bakedIcons.Clear();
             if (!m_packer.TryAllocate(w, h, out cell)) return null;
         }
         m_bakesThisFrame++;
@@ -590,7 +628,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             p[1] = (byte)Math.Min(255, (p[1] * 255 + al / 2) / al);
             p[2] = (byte)Math.Min(255, (p[2] * 255 + al / 2) / al);
         }
-        Raylib.UpdateTextureRec(m_atlas, new Rectangle(cell.x, m_labelTop + cell.y, w, h), img.Data);
+        Raylib.UpdateTextureRec(m_pictures, new Rectangle(cell.x, cell.y, w, h), img.Data);
         Raylib.UnloadImage(img);
         BakesDone++;
         BakeSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -660,6 +698,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     {
         m_bakedText.ForgetIdle(m_frame, BAKE_IDLE_FRAMES);
         m_bakedPanels.ForgetIdle(m_frame, BAKE_IDLE_FRAMES);
+        m_bakedIcons.ForgetIdle(m_frame, BAKE_IDLE_FRAMES);
     }
     private void DrawTextLines(UINode n, Text txt, Rect r, TextCache cache, Font font, float px, float lineH, Vector2 shift)
     {
@@ -725,9 +764,15 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         if (ReferenceEquals(Text.Measurer, this)) Text.Measurer = null;
         m_bakedText.Clear();
         m_bakedPanels.Clear();
+        m_bakedIcons.Clear();
         if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
         if (!m_shadowShared) Raylib.UnloadTexture(m_shadowTex);
         if (m_iconTarget.Id != 0) Raylib.UnloadRenderTexture(m_iconTarget);
+        if (m_pictures.Id != 0)
+        {
+            Raylib.SetShapesTexture(new Texture2D(), new Rectangle());
+            Raylib.UnloadTexture(m_pictures);
+        }
         if (m_ownFonts)
         {
             Raylib.UnloadFont(m_regular);

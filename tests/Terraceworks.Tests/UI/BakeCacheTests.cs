@@ -39,16 +39,21 @@ public class BakeCacheTests
     }
 
     [Fact]
-    public void A_widget_is_settled_only_when_it_looked_the_same_the_frame_before()
+    public void A_widget_is_settled_only_after_looking_the_same_for_the_settling_frames_running()
     {
-        var cache = new BakeCache<int>();
+        var cache = new BakeCache<int>(settleFrames: 3);
         var label = new object();
         cache.Settled(label, 7, frame: 1).ShouldBeFalse("first sight");
-        cache.Settled(label, 7, frame: 2).ShouldBeTrue();
-        cache.Settled(label, 8, frame: 3).ShouldBeFalse("its look changed");
-        cache.Settled(label, 8, frame: 5).ShouldBeFalse("it was not drawn in frame 4");
-        cache.Settled(label, 8, frame: 6).ShouldBeTrue();
-        cache.Settled(new object(), 8, frame: 6).ShouldBeFalse("another widget with the same look has its own history");
+        cache.Settled(label, 7, frame: 2).ShouldBeFalse();
+        cache.Settled(label, 7, frame: 3).ShouldBeTrue();
+        cache.Settled(label, 7, frame: 3).ShouldBeTrue("asked twice in one frame");
+        cache.Settled(label, 8, frame: 4).ShouldBeFalse("its look changed");
+        cache.Settled(label, 8, frame: 5).ShouldBeFalse();
+        cache.Settled(label, 8, frame: 7).ShouldBeFalse("it was not drawn in frame 6");
+        cache.Settled(label, 8, frame: 8).ShouldBeFalse();
+        cache.Settled(label, 8, frame: 9).ShouldBeTrue();
+        cache.Settled(new object(), 8, frame: 9).ShouldBeFalse("another widget with the same look has its own history");
+        Should.Throw<ArgumentOutOfRangeException>(() => new BakeCache<int>(settleFrames: 0));
     }
 
     [Fact]

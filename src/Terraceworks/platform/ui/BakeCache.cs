@@ -56,16 +56,24 @@ public sealed class BakedPicture
 
 /// <summary>
 /// Remembers drawings kept as pictures: which appearance already sits in which cell, and for each
-/// widget whether its appearance has held still since the frame before. A widget that looks the same
-/// two frames running is worth drawing once and copying after; one that moves in size, colour or
-/// fade every frame is not. Widgets that look alike share one picture.
+/// widget whether its appearance has held still for some frames. A widget that keeps its look is
+/// worth drawing once and copying after; one that moves in size, colour or fade every frame, or a
+/// number that ticks every few frames, is not. Widgets that look alike share one picture.
 /// </summary>
 public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
 {
-    private sealed class Seen { public TKey key; public long frame = long.MinValue; }
+    private sealed class Seen { public TKey key; public long frame = long.MinValue; public int run; }
 
     private readonly Dictionary<TKey, BakedPicture> m_entries = new();
     private readonly ConditionalWeakTable<object, Seen> m_seen = new();
+    private readonly int m_settleFrames;
+
+    /// <param name="settleFrames">Frames running a widget must look the same before it counts as settled.</param>
+    public BakeCache(int settleFrames = 2)
+    {
+        if (settleFrames < 1) throw new ArgumentOutOfRangeException(nameof(settleFrames), "a widget settles after at least one frame, got " + settleFrames);
+        m_settleFrames = settleFrames;
+    }
 
     public int Count => m_entries.Count;
 
@@ -78,15 +86,18 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     }
 
     /// <summary>
-    /// Notes what the widget looks like this frame; true when it looked the same the frame before.
+    /// Notes what the widget looks like this frame; true once it has looked the same for the
+    /// settling number of frames running.
     /// </summary>
     public bool Settled(object owner, in TKey key, long frame)
     {
         var s = m_seen.GetOrCreateValue(owner);
-        bool settled = s.frame == frame - 1 && s.key.Equals(key) || s.frame == frame && s.key.Equals(key);
+        bool same = s.run > 0 && s.key.Equals(key);
+        if (!same || s.frame < frame - 1) s.run = 1;
+        else if (s.frame == frame - 1) s.run++;
         s.key = key;
         s.frame = frame;
-        return settled;
+        return s.run >= m_settleFrames;
     }
 
     public void Add(in TKey key, BakedPicture entry) => m_entries[key] = entry;
