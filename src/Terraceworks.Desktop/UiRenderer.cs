@@ -676,21 +676,26 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private static (int, int, int, int) TextBounds(Text txt, Rect r, TextCache cache, float lineH, float px, float od, Vector2 soff)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
-        float total = cache.lines.Count * lineH;
-        float y = row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total;
-        y += (lineH - px) * 0.5f;
         for (int li = 0; li < cache.lines.Count; li++)
         {
-            float lw = cache.widths[li];
-            float x = MathF.Round(col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw);
-            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x + lw);
-            minY = Math.Min(minY, MathF.Round(y)); maxY = Math.Max(maxY, MathF.Round(y) + px * 1.25f);
-            y += lineH;
+            var at = LineOrigin(txt, r, cache, lineH, px, li);
+            minX = Math.Min(minX, at.X); maxX = Math.Max(maxX, at.X + cache.widths[li]);
+            minY = Math.Min(minY, at.Y); maxY = Math.Max(maxY, at.Y + px * 1.25f);
         }
         float pad = MathF.Ceiling(od + Math.Max(Math.Abs(soff.X), Math.Abs(soff.Y)) + px * 0.3f + 4f);
         int ox = (int)MathF.Floor(minX - pad), oy = (int)MathF.Floor(minY - pad);
         return (ox, oy, (int)MathF.Ceiling(maxX + pad) - ox, (int)MathF.Ceiling(maxY + pad) - oy);
+    }
+
+    /// <summary>Where line li of a label starts, on a whole pixel, by the label's alignment.</summary>
+    private static Vector2 LineOrigin(Text txt, Rect r, TextCache cache, float lineH, float px, int li)
+    {
+        int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
+        float total = cache.lines.Count * lineH;
+        float y = (row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total) + (lineH - px) * 0.5f + li * lineH;
+        float lw = cache.widths[li];
+        float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
+        return new Vector2(MathF.Round(x), MathF.Round(y));
     }
 
     /// <summary>Forgets pictures not drawn lately.</summary>
@@ -700,21 +705,16 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_bakedPanels.ForgetIdle(m_frame, BAKE_IDLE_FRAMES);
         m_bakedIcons.ForgetIdle(m_frame, BAKE_IDLE_FRAMES);
     }
+
     private void DrawTextLines(UINode n, Text txt, Rect r, TextCache cache, Font font, float px, float lineH, Vector2 shift)
     {
         float ppu = n.pixelScale;
         var main = Col(txt.color, n.alpha, n);
         int plainPos = 0;
-        int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
-        float total = cache.lines.Count * lineH;
-        float y = row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total;
-        y += (lineH - px) * 0.5f;
         for (int li = 0; li < cache.lines.Count; li++)
         {
             var line = cache.lines[li];
-            float lw = cache.widths[li];
-            float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y)) + shift;
+            var pos = LineOrigin(txt, r, cache, lineH, px, li) + shift;
             if (n.outline != null)
             {
                 var oc = Col(n.outline.effectColor, n.alpha, n);
@@ -739,7 +739,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
                 DrawColoured(font, line, start, cache, pos, px, main, n);
                 plainPos = start + line.Length;
             }
-            y += lineH;
         }
     }
 
