@@ -83,15 +83,17 @@ public static class UiBench
         var flush = new List<double>();
         renderer.FlushAtEnd = false;
         var lay = new List<double>();
+        long allocated = 0;
         var sw = new Stopwatch();
         for (int f = 0; f < 660; f++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             renderer.Draw();
             sw.Stop();
-            if (f >= 60) draw.Add(sw.Elapsed.TotalMilliseconds);
+            if (f >= 60) { draw.Add(sw.Elapsed.TotalMilliseconds); allocated += GC.GetAllocatedBytesForCurrentThread() - before; }
             sw.Restart();
             Rlgl.DrawRenderBatchActive();
             sw.Stop();
@@ -125,6 +127,7 @@ public static class UiBench
         draw.Sort(); lay.Sort(); flush.Sort();
         Console.WriteLine($"whole frame with the interface                   median {with:F3} ms; clear-only frame {without:F3} ms; interface share {with - without:F3} ms");
         Console.WriteLine($"interface draw, {widgets} widgets ({drawn} with something to draw)   median {draw[draw.Count / 2]:F3} ms  p95 {draw[draw.Count * 95 / 100]:F3} ms a frame");
+        Console.WriteLine($"allocated by the interface draw                  {allocated / (double)draw.Count:F0} bytes a frame");
         Console.WriteLine($"handing the batch to the GL driver               median {flush[flush.Count / 2]:F3} ms");
         Console.WriteLine($"layout pass alone                                median {lay[lay.Count / 2]:F3} ms");
         renderer.Dispose();

@@ -337,7 +337,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         if (rotated) { DrawPanel(key, r.x, r.y); return; }
         // A plain square block is already the cheapest draw there is.
         bool simple = shadowCol == 0 && key.borderT == 0 && key.gloss == 0 && (key.radius <= 0.5f || Math.Min(r.width, r.height) <= 1f) && !(key.filled && key.fillMethod == (int)FillMethod.Radial360);
-        if (simple || !m_ownFonts || r.width <= 0 || r.height <= 0 || !DrawBaked(m_bakedPanels, img, key, x0, y0, () => PanelBounds(key), shift => DrawPanel(key, shift.X, shift.Y)))
+        if (simple || !m_ownFonts || r.width <= 0 || r.height <= 0 || !DrawBaked(m_bakedPanels, img, key, x0, y0, key, static k => PanelBounds(k), static (self, k, at) => self.DrawPanel(k, at.X, at.Y)))
             DrawPanel(key, x0, y0);
     }
 
@@ -355,7 +355,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         if (n.rotated || !m_ownFonts) { DrawIcon(key, r.center); return; }
         // Icons sit on whole pixels, like panels and labels.
         int cx = (int)MathF.Round(r.center.X), cy = (int)MathF.Round(r.center.Y);
-        if (!DrawBaked(m_bakedIcons, img, key, cx, cy, () => IconBounds(key), shift => DrawIcon(key, shift)))
+        if (!DrawBaked(m_bakedIcons, img, key, cx, cy, key, static k => IconBounds(k), static (self, k, at) => self.DrawIcon(k, at)))
             DrawIcon(key, new Vector2(cx, cy));
     }
 
@@ -530,6 +530,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private readonly record struct IconKey(
         IconKind icon, uint tint, float side, byte alpha, uint shadow, float shadowX, float shadowY, float fill, byte shade);
 
+    private readonly record struct TextJob(UINode n, Text txt, Rect local, TextCache cache, Font font, float px, float lineH, float od, Vector2 soff);
+
     private readonly BakeCache<TextKey> m_bakedText = new(SETTLE_FRAMES);
     private readonly BakeCache<IconKey> m_bakedIcons = new(SETTLE_FRAMES);
     private readonly BakeCache<PanelKey> m_bakedPanels = new(SETTLE_FRAMES);
@@ -561,7 +563,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private static RColor Unpack(uint c) => new((byte)(c >> 24), (byte)(c >> 16), (byte)(c >> 8), (byte)c);
 
     /// <summary>Copies the picture of an appearance, drawing it first when the widget has held still; false leaves the widget to be drawn as shapes.</summary>
-    private bool DrawBaked<TKey>(BakeCache<TKey> cache, object owner, in TKey key, int x0, int y0, Func<(int ox, int oy, int w, int h)> bounds, Action<Vector2> draw)
+    // The callbacks are static and take their state as an argument: nothing is allocated per widget per frame.
+    private bool DrawBaked<TKey, TState>(BakeCache<TKey> cache, object owner, in TKey key, int x0, int y0, TState state,
+        Func<TState, (int ox, int oy, int w, int h)> bounds, Action<UiRenderer, TState, Vector2> draw)
         where TKey : struct, IEquatable<TKey>
     {
         bool settled = cache.Settled(owner, key, m_frame);
@@ -569,8 +573,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         if (e == null)
         {
             if (!settled || m_bakesThisFrame >= BAKES_PER_FRAME) return false;
-            var (ox, oy, w, h) = bounds();
-            e = Bake(ox, oy, w, h, draw);
+            var (ox, oy, w, h) = bounds(state);
+            e = Bake(ox, oy, w, h, state, draw);
             if (e == null) return false;
             cache.Add(key, e);
         }
@@ -580,7 +584,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         return true;
     }
 
-    private unsafe BakedPicture Bake(int ox, int oy, int w, int h, Action<Vector2> draw)
+    private unsafe BakedPicture Bake<TState>(int ox, int oy, int w, int h, TState state, Action<UiRenderer, TState, Vector2> draw)
     {
         if (w <= 0 || h <= 0 || w > m_atlasWidth || h > BAKE_MAX_H) return null;
         m_packer ??= new ShelfPacker(m_atlasWidth, LABEL_ROWS);
@@ -609,7 +613,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         // Colour blends as on screen while alpha gathers coverage, so the target holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        draw(new Vector2(-ox, -oy));
+        draw(this, state, new Vector2(-ox, -oy));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         if (clip) Raylib.BeginScissorMode((int)MathF.Floor(m_clip.x), (int)MathF.Floor(m_clip.y), (int)MathF.Ceiling(m_clip.width), (int)MathF.Ceiling(m_clip.height));
@@ -665,9 +669,10 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var key = new TextKey(cache.text, txt.bold, px, lineH, (int)txt.alignment, r.width, r.height,
             Pack(Col(txt.color, n.alpha, n)), n.outline != null ? Pack(Col(n.outline.effectColor, n.alpha, n)) : 0u, od,
             hasShadow ? Pack(Col(n.shadow.effectColor, n.alpha, n)) : 0u, soff.X, soff.Y, n.tint, n.grey);
-        if (DrawBaked(m_bakedText, txt, key, x0, y0,
-                () => TextBounds(txt, local, cache, lineH, px, od, soff),
-                shift => DrawTextLines(n, txt, local, cache, font, px, lineH, shift)))
+        var job = new TextJob(n, txt, local, cache, font, px, lineH, od, soff);
+        if (DrawBaked(m_bakedText, txt, key, x0, y0, job,
+                static j => TextBounds(j.txt, j.local, j.cache, j.lineH, j.px, j.od, j.soff),
+                static (self, j, at) => self.DrawTextLines(j.n, j.txt, j.local, j.cache, j.font, j.px, j.lineH, at)))
             return;
         DrawTextLines(n, txt, local, cache, font, px, lineH, new Vector2(x0, y0));
     }
