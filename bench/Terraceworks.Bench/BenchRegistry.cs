@@ -14,5 +14,6 @@ public static class BenchRegistry
         ["progression"] = ProgressionBench.GreedyClaims,
         ["uidraw"] = UiBench.DrawWidgets,
         ["uicheck"] = UiBench.Demo,
+        ["uiwindows"] = UiBench.WindowPictures,
     };
 }

@@ -216,6 +216,45 @@ public static class UiBench
         Raylib.CloseWindow();
     }
 
+    /// <summary>
+    /// Pictures of the shipped state windows and the toast, one PNG each in the temp folder
+    /// (tw-win-NAME.png), for looking at them as a player would.
+    /// </summary>
+    public static void WindowPictures()
+    {
+        if (!OpenWindow("Terraceworks windows")) return;
+        _ = WindowMgr.Instance;
+        UIRootTwoD.EnsureRoot();
+        var renderer = new UiRenderer();
+        var mgr = WindowMgr.Instance;
+        var shells = new (string name, Action open, Action close)[]
+        {
+            ("BattleWindow", () => mgr.OpenWindow<BattleWindow>(), () => mgr.CloseWindow<BattleWindow>()),
+            ("PauseWindow", () => mgr.OpenWindow<PauseWindow>(), () => mgr.CloseWindow<PauseWindow>()),
+            ("GameOverWindow", () => mgr.OpenWindow<GameOverWindow>(), () => mgr.CloseWindow<GameOverWindow>()),
+            ("SettingWindow", () => mgr.OpenWindow<SettingWindow>(), () => mgr.CloseWindow<SettingWindow>()),
+            ("Toast", () => OrvMsgTipWindow.Show("Not much cash"), () => { }),
+        };
+        foreach (var (name, open, close) in shells)
+        {
+            open();
+            for (int f = 0; f < 45; f++)
+            {
+                Engine.Frames.RunFrame(1f / 60f);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(120, 170, 210, 255));
+                renderer.Draw();
+                if (f == 44) SaveScreen("tw-win-" + name + ".png");
+                Raylib.EndDrawing();
+            }
+            close();
+            for (int f = 0; f < 40; f++) Engine.Frames.RunFrame(1f / 60f);
+        }
+        renderer.Dispose();
+        Engine.Shutdown();
+        Raylib.CloseWindow();
+    }
+
     private static Vector2 CanvasToPixel(float cx, float cy)
     {
         float k = Canvas.ScaleFactor;
