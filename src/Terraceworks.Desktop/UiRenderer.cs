@@ -331,7 +331,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             x0 = (int)MathF.Round(r.x); y0 = (int)MathF.Round(r.y);
             r = new Rect(0, 0, (int)MathF.Round(r.xMax) - x0, (int)MathF.Round(r.yMax) - y0);
         }
-        var key = new PanelKey((int)r.width, (int)r.height, img.cornerRadius * ppu, Pack(col), img.gradient ? Pack(Col(img.gradientColor, a, n)) : 0u, img.gradient,
+        var key = new PanelKey(r.width, r.height, img.cornerRadius * ppu, Pack(col), img.gradient ? Pack(Col(img.gradientColor, a, n)) : 0u, img.gradient,
             img.gloss ? Pack(new RColor((byte)255, (byte)255, (byte)255, (byte)(60 * a))) : 0u, Pack(bc), img.borderWidth > 0 ? Math.Max(1f, img.borderWidth * ppu) : 0f,
             shadowCol, shadowOff.X, shadowOff.Y, soft, img.type == ImageType.Filled, (int)img.fillMethod, img.fillOrigin, img.fillClockwise, img.type == ImageType.Filled ? img.fillAmount : 1f, Math.Max(2f, 3f * ppu));
         if (rotated) { DrawPanel(key, r.x, r.y); return; }
@@ -523,7 +523,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         uint main, uint outline, float outlineD, uint shadow, float shadowX, float shadowY, float tint, bool grey);
 
     private readonly record struct PanelKey(
-        int w, int h, float radius, uint fill, uint bottom, bool gradient, uint gloss,
+        float w, float h, float radius, uint fill, uint bottom, bool gradient, uint gloss,
         uint border, float borderT, uint shadow, float shadowX, float shadowY, float soft,
         bool filled, int fillMethod, int fillOrigin, bool clockwise, float fillAmount, float glossInset);
 
