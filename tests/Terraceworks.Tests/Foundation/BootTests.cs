@@ -81,6 +81,30 @@ public class BootTests : GameTest
         table[SendType.SaveGame].Select(l => l.Target!.GetType()).ShouldBe(new[] { typeof(AchievementMgr), typeof(BoostMgr), typeof(FactoryMgr) });
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Loading_a_scene_passes_through_the_loading_state(bool syn)
+    {
+        StartGame();
+        var progress = new List<float>();
+        Send.RegisterMsg(SendType.LoadingProgress, objs => progress.Add((float)objs[0]));
+        LoadSceneMgr.Instance.LoadScene("Factory", GameState.Battle, syn);
+        if (!syn)
+        {
+            GameStateMgr.Instance.curState.ShouldBe(GameState.Loading);
+            Game.Tick(10);
+            progress.ShouldNotBeEmpty();
+            progress.ShouldAllBe(p => p >= 0f && p < 1f);
+            progress.ShouldBe(progress.OrderBy(p => p).ToList());
+        }
+        else progress.ShouldBeEmpty();
+        GameStateMgr.Instance.curState.ShouldBe(GameState.Battle);
+        GameStateMgr.Instance.preState.ShouldBe(GameState.Loading);
+        Engine.Scene.Name.ShouldBe("Factory");
+        Launch.Instance.IsDestroyed.ShouldBeFalse();
+    }
+
     /// <summary>A store that fails when one key is read, to break one manager's Init.</summary>
     private sealed class FailingReadStore : MemoryKeyValueStore, IKeyValueStore
     {
