@@ -33,15 +33,20 @@ public class BootTests : GameTest
     public void Switching_to_the_current_state_logs_and_runs_again()
     {
         StartGame();
+        int settled = OffTimeLines();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         Game.Log.Contains("The Same State, Please Check Code", LogLevel.Error).ShouldBeTrue();
         GameStateMgr.Instance.preState.ShouldBe(GameState.Main);
         BattleMgr.Instance.state.ShouldBe(BattleState.Game);
+        // The switch runs again: the battle starts again and settles time away once more.
+        OffTimeLines().ShouldBe(settled + 1);
 
         GameStateMgr.Instance.SwitchState((GameState)9);
         Game.Log.Contains("Undefined:9", LogLevel.Error).ShouldBeTrue();
         GameStateMgr.Instance.curState.ShouldBe((GameState)9);
     }
+
+    private int OffTimeLines() => Game.Log.Lines.Count(l => l.Text.StartsWith("OffTime :", StringComparison.Ordinal));
 
     [Fact]
     public void Losing_focus_saves_once_regaining_never_and_quitting_saves_again()
@@ -50,12 +55,80 @@ public class BootTests : GameTest
         Send.RegisterMsg(SendType.SaveGame, OnSave);
         Game.LoseFocus();
         m_saves.ShouldBe(1);
+        long left = OfflineMgr.Instance.OfflineDate;
+        left.ShouldBe(Game.Clock.UtcNowSeconds);
         Game.LoseFocus(); // no second notification while already away
         m_saves.ShouldBe(1);
         Game.RegainFocus();
         m_saves.ShouldBe(1);
-        Game.Quit();
+        Game.LoseFocus();
         m_saves.ShouldBe(2);
+        Game.Clock.AdvanceWallClock(40);
+        // Quitting while away stamps the leaving moment again; the later stamp is the one kept.
+        Game.Quit();
+        m_saves.ShouldBe(3);
+        OfflineMgr.Instance.OfflineDate.ShouldBe(left + 40);
+        LocalSave.GetString(OfflineMgr.OFFLINE_DATE_KEY, "").ShouldBe((left + 40).ToString(CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void The_save_message_reaches_the_three_savers_in_start_up_order()
+    {
+        StartGame();
+        var table = (Dictionary<SendType, List<BroadcastCallBack>>)typeof(BaseSend<SendType, Send>)
+            .GetField("broadcastTable", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(Send.Instance)!;
+        table[SendType.SaveGame].Select(l => l.Target!.GetType()).ShouldBe(new[] { typeof(AchievementMgr), typeof(BoostMgr), typeof(FactoryMgr) });
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Loading_a_scene_passes_through_the_loading_state(bool syn)
+    {
+        StartGame();
+        var progress = new List<float>();
+        Send.RegisterMsg(SendType.LoadingProgress, objs => progress.Add((float)objs[0]));
+        LoadSceneMgr.Instance.LoadScene("Factory", GameState.Battle, syn);
+        if (!syn)
+        {
+            GameStateMgr.Instance.curState.ShouldBe(GameState.Loading);
+            Game.Tick(10);
+            progress.ShouldNotBeEmpty();
+            progress.ShouldAllBe(p => p >= 0f && p < 1f);
+            progress.ShouldBe(progress.OrderBy(p => p).ToList());
+        }
+        else progress.ShouldBeEmpty();
+        GameStateMgr.Instance.curState.ShouldBe(GameState.Battle);
+        GameStateMgr.Instance.preState.ShouldBe(GameState.Loading);
+        Engine.Scene.Name.ShouldBe("Factory");
+        Launch.Instance.IsDestroyed.ShouldBeFalse();
+    }
+
+    /// <summary>A store that fails when one key is read, to break one manager's Init.</summary>
+    private sealed class FailingReadStore : MemoryKeyValueStore, IKeyValueStore
+    {
+        private readonly string m_key;
+        public FailingReadStore(string key) { m_key = key; }
+        int IKeyValueStore.GetInt(string key, int defaultValue) =>
+            key == m_key ? throw new IOException("disk gone") : GetInt(key, defaultValue);
+    }
+
+    [Fact]
+    public void A_manager_that_fails_to_start_stops_start_up_and_the_simulation_never_ticks()
+    {
+        var game = StartGame(new HeadlessOptions { Store = new FailingReadStore(FactoryMgr.CURRENT_FACTORY_ID_KEY), WaitUntilReady = false });
+        game.Tick(120);
+        Launch.Instance.IsReady.ShouldBeFalse();
+        GameStateMgr.Instance.curState.ShouldBe(GameState.Loading);
+        BattleMgr.Instance.state.ShouldBe(BattleState.Wait);
+        Engine.Failures.ShouldContain(f => f.error is IOException);
+        // Managers after the failing one were never started.
+        game.Log.Contains("OffTime :").ShouldBeFalse();
+        long frames = game.Frames;
+        game.Tick(60);
+        game.Frames.ShouldBe(frames + 60);
+        BattleMgr.Instance.state.ShouldBe(BattleState.Wait);
     }
 
     [Fact]
