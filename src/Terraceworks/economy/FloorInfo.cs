@@ -388,7 +388,9 @@ public class FloorInfo
                 Send.SendMsg(SendType.FloorUnlock, new object[] { GetFloorID() });
             return true;
         }
-        UnlockTime = TimeMgr.GetTimeStamp(true) - (long)(TotalUnlockTime * 60);
+        // Back-date the start by the whole length, rounded up: a length that is not a whole number
+        // of seconds would otherwise leave the paid skip a fraction short of complete.
+        UnlockTime = TimeMgr.GetTimeStamp(true) - (long)Math.Ceiling(TotalUnlockTime * 60);
         CheckUnlockTimeProgress();
         Send.SendMsg(SendType.FloorUpgrade, new object[] { RefFloor.Factory, F });
         return true;

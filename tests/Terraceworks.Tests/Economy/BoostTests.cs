@@ -145,6 +145,23 @@ public class BoostTests : EconomyTest
     }
 
     [Fact]
+    public void Two_kinds_with_one_multiple_settle_offline_with_the_shorter()
+    {
+        SetFloor(Store, 1, 1);                  // 10 per second
+        StartFixture();
+        BoostMgr.Instance.GetTimer(BoostType.Boost_x4).multiple = 2f;
+        BoostMgr.Instance.AddTime(BoostType.Boost_x2, 300);
+        BoostMgr.Instance.AddTime(BoostType.Boost_x4, 100);
+        Game.LoseFocus();
+        Assert.Equal(new Dictionary<float, long> { [2f] = 100 }, BoostMgr.Instance.GetUseTimeDic());
+        Game.Clock.AdvanceWallClock(1000);
+        Game.RegainFocus();
+
+        // 100 s at x2, the remaining 200 s of the 300 s cap unboosted, times 0.1
+        Assert.Equal((2 * 10 * 100 + 10 * 200) * 0.1, FactoryMgr.Instance.FactoryDic[1].Coin, 1e-6);
+    }
+
+    [Fact]
     public void Unparsable_stored_boost_times_read_as_zero()
     {
         Store.SetString("BoostTotalTime_Boost_x5", "12abc");

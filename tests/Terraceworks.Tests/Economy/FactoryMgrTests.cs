@@ -113,6 +113,8 @@ public class FactoryMgrTests : EconomyTest
         Assert.Equal(2, mgr.GetPointCount());
         Assert.True(mgr.IsFactoryInfoComplete(1));
         Assert.False(mgr.IsFactoryInfoComplete(0));
+        Assert.False(mgr.IsFactoryInfoComplete(5));
+        Assert.Contains(Game.Log.Errors, l => l.Text == "factoryInfo is null : 6");
         Record(SendType.WorldChange, SendType.FactoryChange);
 
         mgr.EnterNextWorld();
@@ -170,6 +172,7 @@ public class FactoryMgrTests : EconomyTest
         Assert.Equal(100, mgr.GetPortalID());
         Assert.Contains(Game.Log.Errors, l => l.Text == "refWorld is Null");
         Assert.False(mgr.IShowPortalworld());
+        Assert.Contains(Game.Log.Errors, l => l.Text == "RefWorld is null!");
         Assert.Equal(0, mgr.GetUnlcokFloorCount());
         Game.RunFor(1);     // the frame loop copes
     }

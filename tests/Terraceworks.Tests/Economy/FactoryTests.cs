@@ -110,6 +110,22 @@ public class FactoryTests : EconomyTest
     }
 
     [Fact]
+    public void Odd_floor_lists_log_and_carry_on()
+    {
+        StartFixture();
+        var repeated = new FactoryInfo(1, new List<RefFloor> { RefFloor.GetRef(1), RefFloor.GetRef(2), RefFloor.GetRef(1) });
+        Assert.Equal(new[] { 1, 2 }, repeated.FloorDic.Keys);
+        Assert.Contains(Game.Log.Errors, l => l.Text == "duplicate floor id 1 in factory 1");
+
+        var empty = new FactoryInfo(7, new List<RefFloor>());
+        Assert.False(empty.IsUnlock());
+        Assert.Contains(Game.Log.Errors, l => l.Text == "floorDic count is Error!");
+        Assert.True(empty.IsCompleted());
+        Assert.Null(empty.GetLastFloor(true));
+        Assert.Equal(0, empty.GetCanUpgradeCount());
+    }
+
+    [Fact]
     public void Unlock_all_opens_every_floor_at_level_1()
     {
         StartFixture();

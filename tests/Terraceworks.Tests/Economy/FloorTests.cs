@@ -268,18 +268,25 @@ public class FloorTests : EconomyTest
         Assert.Equal(diamonds, floor.GetSkipUnlockTimeCost());
     }
 
-    [Fact]
-    public void Skipping_a_count_down_completes_it_and_a_free_floor_opens_at_once()
+    [Theory]
+    [InlineData(0f)]        // a 2-minute count-down
+    [InlineData(-0.04f)]    // 1.92 minutes: 115.2 seconds, not a whole number
+    public void Skipping_a_count_down_completes_it_and_a_free_floor_opens_at_once(float floorTime)
     {
         long start = HeadlessOptions_DefaultSeconds - 10;
         Store.SetString("FLOOR_UNLOCK_TIME_2_1", start.ToString());
         Store.SetString("FLOOR_UNLOCK_TIME_1_1", start.ToString());
         StartFixture();
+        CEOMgr.Instance.additionDic[CEOSkillType.FloorTime] = floorTime;
+        Floor(2).RefreshData();
+        Record(SendType.RefreshFloorView, SendType.CheckUnlockTimeChange);
         CurrencyMgr.Instance.Diamond = 12;
         Assert.True(Floor(2).TrySkipUnlockTime(UnLockType.Diamond));
         Assert.Equal(2, CurrencyMgr.Instance.Diamond);
         Assert.Equal(FloorState.CompleteCutDown, Floor(2).State);
         Assert.Equal(1f, Floor(2).GetUnlockTimeProgress());
+        Assert.Single(Sent(SendType.RefreshFloorView));
+        Assert.Empty(Sent(SendType.CheckUnlockTimeChange));
 
         Assert.True(Floor(1).TrySkipUnlockTime(UnLockType.AD));
         Assert.Equal(FloorState.Unlock, Floor(1).State);
