@@ -157,7 +157,7 @@ public class ToolMgr : Singleton<ToolMgr>
             var s = hex.Trim();
             if (s[0] == '#')
             {
-                if (s.Length is 4 or 5 or 7 or 9 && TryHex(s.Substring(1), out var c)) return c;
+                if (s.Length is 7 or 9 && TryHex(s.Substring(1), out var c)) return c;
             }
             else if (s_colorNames.TryGetValue(s, out var named)) return named;
         }
@@ -169,11 +169,6 @@ public class ToolMgr : Singleton<ToolMgr>
     {
         color = default;
         foreach (var ch in digits) if (!Uri.IsHexDigit(ch)) return false;
-        if (digits.Length == 4) // RGBA short form
-        {
-            if (!Color.TryParseHtml(string.Concat(digits[0], digits[0], digits[1], digits[1], digits[2], digits[2], digits[3], digits[3]), out color)) return false;
-            return true;
-        }
         return Color.TryParseHtml(digits, out color);
     }
 
