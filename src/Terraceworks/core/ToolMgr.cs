@@ -57,7 +57,7 @@ public class ToolMgr : Singleton<ToolMgr>
     {
         double limit = Math.Pow(10, unitCount);
         if (!(num >= limit) || double.IsInfinity(num))
-            return num.ToString(getFloat ? "#0.0" : "#0", s_inv);
+            return NoNegativeZero(num.ToString(getFloat ? "#0.0" : "#0", s_inv));
 
         int n = 0;
         do { num /= 1000; n++; } while (num >= limit);
@@ -81,7 +81,7 @@ public class ToolMgr : Singleton<ToolMgr>
         int n = 0;
         if (!double.IsInfinity(num))
             while (num >= limit) { num /= 1000; n++; }
-        return num.ToString("0", s_inv) + GetUnit(n);
+        return NoNegativeZero(num.ToString("0", s_inv)) + GetUnit(n);
     }
 
     /// <summary>Only the unit suffix of an amount ("" for 1000 and below).</summary>
@@ -99,6 +99,15 @@ public class ToolMgr : Singleton<ToolMgr>
         if (Units > 0 && Units < RefUnits.cacheMap.Count)
             return RefUnits.GetRef(Units - 1)?.Part ?? "";
         return "";
+    }
+
+    /// <summary>A small negative that rounds away to nothing is shown as a plain zero, not "-0".</summary>
+    private static string NoNegativeZero(string s)
+    {
+        if (s.Length < 2 || s[0] != '-') return s;
+        for (int i = 1; i < s.Length; i++)
+            if (s[i] is not ('0' or '.')) return s;
+        return s.Substring(1);
     }
 
     private static string TrimZeros(string s)
@@ -148,7 +157,7 @@ public class ToolMgr : Singleton<ToolMgr>
             var s = hex.Trim();
             if (s[0] == '#')
             {
-                if (s.Length is 4 or 5 or 7 or 9 && TryHex(s.Substring(1), out var c)) return c;
+                if (s.Length is 7 or 9 && TryHex(s.Substring(1), out var c)) return c;
             }
             else if (s_colorNames.TryGetValue(s, out var named)) return named;
         }
@@ -160,11 +169,6 @@ public class ToolMgr : Singleton<ToolMgr>
     {
         color = default;
         foreach (var ch in digits) if (!Uri.IsHexDigit(ch)) return false;
-        if (digits.Length == 4) // RGBA short form
-        {
-            if (!Color.TryParseHtml(string.Concat(digits[0], digits[0], digits[1], digits[1], digits[2], digits[2], digits[3], digits[3]), out color)) return false;
-            return true;
-        }
         return Color.TryParseHtml(digits, out color);
     }
 

@@ -102,10 +102,11 @@ public static class Util
         text.text = Format(str, objs);
     }
 
+    /// <summary>A float in the game's usual number form: up to seven significant digits, point decimal.</summary>
     public static void SetText(Text text, float str)
     {
         if (text == null) return;
-        text.text = str.ToString(CultureInfo.InvariantCulture);
+        text.text = str.ToString("G7", CultureInfo.InvariantCulture);
     }
 
     public static void SetText(Text text, DateTime str)

@@ -27,6 +27,10 @@ public class NumberFormatTests : GameTest
     [InlineData(123456, false, 3, "123.5K")]
     [InlineData(0, false, 3, "0")]
     [InlineData(-5000, false, 3, "-5000")]
+    [InlineData(-0.4, false, 3, "0")] // rounds to nothing: no minus sign on a zero
+    [InlineData(-0.04, true, 3, "0.0")]
+    [InlineData(-0.0, false, 3, "0")]
+    [InlineData(-0.6, false, 3, "-1")]
     [InlineData(1e9, false, 3, "1")] // three steps: the table's last row (B) is never used as a suffix
     public void ACNum_matches_the_screen_forms(double num, bool getFloat, int unitCount, string expected)
     {
@@ -38,6 +42,7 @@ public class NumberFormatTests : GameTest
     {
         Assert.Equal("2.5", m_tool.ACNum(2.5e12, false, 3));
         Assert.Equal("Infinity", m_tool.ACNum(double.PositiveInfinity));
+        Assert.Equal("-Infinity", m_tool.ACNum(double.NegativeInfinity));
         Assert.Equal("NaN", m_tool.ACNum(double.NaN));
         Assert.Equal("Infinity", m_tool.ACNumToRound(double.PositiveInfinity, 3));
         Assert.Equal("", m_tool.GetNumToUnit(double.PositiveInfinity));
@@ -48,6 +53,7 @@ public class NumberFormatTests : GameTest
     [InlineData(999, 4, "999")]
     [InlineData(12.5, 4, "13")] // away from zero
     [InlineData(2500000, 3, "3M")]
+    [InlineData(-0.4, 3, "0")]
     public void ACNumToRound_rounds_to_a_whole_number(double num, int unitCount, string expected)
     {
         Assert.Equal(expected, m_tool.ACNumToRound(num, unitCount));

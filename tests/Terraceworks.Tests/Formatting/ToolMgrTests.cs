@@ -21,6 +21,8 @@ public class ToolMgrTests : GameTest
     [Theory]
     [InlineData("FF8000")] // the hash is part of an html colour
     [InlineData("#12345")]
+    [InlineData("#F80")] // only six or eight digits make a colour
+    [InlineData("#F80A")]
     [InlineData("#GGGGGG")]
     [InlineData("")]
     [InlineData(null)]

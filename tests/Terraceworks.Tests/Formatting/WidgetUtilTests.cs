@@ -17,6 +17,8 @@ public class WidgetUtilTests : GameTest
         Assert.Equal("Lv 3/25", txt.text);
         Util.SetText(txt, 1.25f);
         Assert.Equal("1.25", txt.text);
+        Util.SetText(txt, 1f / 3f); // a single's own seven digits, not the longer round-trip form
+        Assert.Equal("0.3333333", txt.text);
         Util.SetText(txt, new DateTime(2026, 3, 4));
         Assert.Equal("2026-3-4", txt.text);
         Util.SetTextFormat(null, "x", null);
