@@ -257,6 +257,8 @@ public class ShippedTablesTests : GameTest
         Assert.Equal(Enumerable.Range(1, 7), RefSign.cacheMap.Keys);
         Assert.All(RefSign.cacheMap.Values, s => Assert.True(s.RewardNum > 0));
         Assert.NotEmpty(RefTask.cacheMap);
+        // Only sign-in days are counted by the game; a task of another kind could never complete.
+        Assert.All(RefTask.cacheMap.Values, t => Assert.Equal(TaskType.SignInDay, t.TaskType));
 
         LocalAssetMgr.Instance.Load_RefData("language", asset => D2TableMgr.LoadByTable(RefLanguage.cacheMap, D2TableMgr.LoadTable(asset, 2, 3)));
         Assert.True(RefLanguage.cacheMap.ContainsKey("min"));
