@@ -24,16 +24,15 @@ public class SafeAdapt : Behaviour
     {
         if (_sdkVersion == -1) _sdkVersion = ReadLevel(OsDescription?.Invoke());
         // An unreadable level means a platform without this quirk (the desktop): nothing moves.
-        if (_sdkVersion < 0) return;
-
         // Newer levels report their own safe area: the element keeps the ordinary phone layout.
-        if (_sdkVersion < SAFE_AREA_LEVEL) device = Classify(Engine.Screen.width, Engine.Screen.height);
+        if (_sdkVersion >= 0 && _sdkVersion < SAFE_AREA_LEVEL) device = Classify(Engine.Screen.width, Engine.Screen.height);
+        // A misplaced component is reported wherever the game runs, the desktop included.
         if (transform is not RectTransform rect)
         {
             Log.Error("SafeAdapt: " + name + " has no RectTransform");
             return;
         }
-        if (device == Device.PhoneX) rect.anchoredPosition += new System.Numerics.Vector2(0f, AdaptMoveY);
+        if (_sdkVersion >= 0 && device == Device.PhoneX) rect.anchoredPosition += new System.Numerics.Vector2(0f, AdaptMoveY);
     }
 
     public static Device Classify(int width, int height)

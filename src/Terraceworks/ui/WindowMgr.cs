@@ -107,6 +107,8 @@ public class WindowMgr : Singleton<WindowMgr>
         var go = Engine.Templates.Instantiate(template);
         if (go == null) return null;
         go.name = WINDOW_PREFIX + winName;
+        // A template saved inactive is woken once here, so its controls are bound before its first opening.
+        if (!go.activeSelf) go.SetActive(true);
         go.SetActive(false);
         var window = go.GetComponent<BaseWindow>();
         if (window == null)

@@ -34,6 +34,7 @@ public class SafeAdaptTests : GameTest
     [Theory]
     [InlineData("Android OS 8.1.0 / API-27 (OPM1)")]
     [InlineData("Android OS 9 / API-28 (PPR1)")] // a misplaced component is reported on new levels too
+    [InlineData("Linux 6.8.0-45-generic")]      // and where no level can be read (the desktop)
     public void An_element_without_a_rect_is_logged_and_left_alone(string os)
     {
         BootEngine();

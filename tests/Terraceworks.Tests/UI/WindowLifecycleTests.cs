@@ -9,10 +9,17 @@ public class WindowLifecycleTests : UITestBase
 {
     private static WindowMgr Mgr => WindowMgr.Instance;
 
-    [Fact]
-    public void Hooks_run_in_life_cycle_order_and_the_window_is_kept_for_reuse()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a template saved inactive is still set up when it is created, not when it first opens
+    public void Hooks_run_in_life_cycle_order_and_the_window_is_kept_for_reuse(bool savedInactive)
     {
         WriteWindow("TestWinA", "windowType: Modal");
+        if (savedInactive)
+        {
+            var file = Path.Combine(Root, "ui", "Win_TestWinA.yaml");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("name: Win_TestWinA\n", "name: Win_TestWinA\nactive: false\n"));
+        }
         Boot();
         _ = Mgr; // the accessor yields none until the manager exists
         var win = TestWinA.Instance;
