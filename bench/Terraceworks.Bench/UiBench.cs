@@ -84,6 +84,7 @@ public static class UiBench
         renderer.FlushAtEnd = false;
         var lay = new List<double>();
         long allocated = 0;
+        double warmWorst = 0;
         var sw = new Stopwatch();
         for (int f = 0; f < 660; f++)
         {
@@ -94,6 +95,7 @@ public static class UiBench
             renderer.Draw();
             sw.Stop();
             if (f >= 60) { draw.Add(sw.Elapsed.TotalMilliseconds); allocated += GC.GetAllocatedBytesForCurrentThread() - before; }
+            else if (f > 0) warmWorst = Math.Max(warmWorst, sw.Elapsed.TotalMilliseconds);
             sw.Restart();
             Rlgl.DrawRenderBatchActive();
             sw.Stop();
@@ -127,6 +129,7 @@ public static class UiBench
         draw.Sort(); lay.Sort(); flush.Sort();
         Console.WriteLine($"whole frame with the interface                   median {with:F3} ms; clear-only frame {without:F3} ms; interface share {with - without:F3} ms");
         Console.WriteLine($"interface draw, {widgets} widgets ({drawn} with something to draw)   median {draw[draw.Count / 2]:F3} ms  p95 {draw[draw.Count * 95 / 100]:F3} ms a frame");
+        Console.WriteLine($"slowest draw of frames 2 to 60 (pictures being made, first use JIT-compiled) {warmWorst:F3} ms");
         Console.WriteLine($"allocated by the interface draw                  {allocated / (double)draw.Count:F0} bytes a frame");
         Console.WriteLine($"handing the batch to the GL driver               median {flush[flush.Count / 2]:F3} ms");
         Console.WriteLine($"layout pass alone                                median {lay[lay.Count / 2]:F3} ms");

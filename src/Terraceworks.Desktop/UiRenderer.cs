@@ -120,6 +120,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     {
         if (m_atlas.Id == 0) return null;
         var key = (icon, tint);
+        // While pictures are being drawn off screen a new cell cannot be drawn off screen too.
+        if (m_inBake && !m_iconCells.ContainsKey(key)) return null;
         if (m_iconCells.TryGetValue(key, out var cell)) return cell;
         int index = m_iconCells.Count;
         if (index >= ICON_COLUMNS * ICON_ROWS) return null;
@@ -208,7 +210,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     {
         m_layout.Build();
         m_frame++;
-        m_bakesThisFrame = 0;
         int drawn = 0;
         var nodes = m_layout.Nodes;
         for (int i = 0; i < nodes.Count; i++)
@@ -222,6 +223,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             drawn++;
         }
         if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
+        BakePending();
         if (m_frame % 60 == 0) ForgetIdle();
         // Flush now: the host reads the screen back for screenshots before the frame ends.
         if (FlushAtEnd) Rlgl.DrawRenderBatchActive();
@@ -537,7 +539,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private readonly BakeCache<PanelKey> m_bakedPanels = new(SETTLE_FRAMES);
     private ShelfPacker m_packer;
     private long m_frame;
-    private int m_bakesThisFrame;
     private RenderTexture2D m_bakeTarget;
     private int m_atlasWidth;
     private Texture2D m_pictures;
@@ -547,8 +548,10 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private const int LABEL_ROWS = 2048;
     /// <summary>Frames a widget must keep its look before it is drawn as a picture: a number that ticks every few frames stays as glyphs.</summary>
     private const int SETTLE_FRAMES = 6;
-    /// <summary>Pictures drawn in one frame at most, so a screen full of new widgets never stalls a frame.</summary>
-    private const int BAKES_PER_FRAME = 8;
+    /// <summary>Pictures made in one frame at most, so a screen full of new widgets never stalls a frame.</summary>
+    private const int BAKES_PER_FRAME = 24;
+    /// <summary>Rows of the target the frame's new pictures are drawn into side by side.</summary>
+    private const int BAKE_TARGET_ROWS = 512;
     /// <summary>The tallest picture; taller panels (whole windows) stay as shapes.</summary>
     private const int BAKE_MAX_H = 320;
 
@@ -572,11 +575,10 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var e = cache.Find(key, m_frame);
         if (e == null)
         {
-            if (!settled || m_bakesThisFrame >= BAKES_PER_FRAME) return false;
-            var (ox, oy, w, h) = bounds(state);
-            e = Bake(ox, oy, w, h, state, draw);
-            if (e == null) return false;
-            cache.Add(key, e);
+            // Drawn as shapes this frame; its picture is made at the end of the frame with the others.
+            if (settled && m_jobs.Count < BAKES_PER_FRAME && m_atlasWidth > 0 && cache.TryMarkPending(key))
+                QueueBake(cache, key, state, bounds, draw);
+            return false;
         }
         var c = e.cell;
         var src = new Rectangle(c.x, c.y, c.width, c.height);
@@ -584,59 +586,118 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         return true;
     }
 
-    private unsafe BakedPicture Bake<TState>(int ox, int oy, int w, int h, TState state, Action<UiRenderer, TState, Vector2> draw)
+    // Apart from the drawing above, so its closures are only made for a picture actually queued.
+    private void QueueBake<TKey, TState>(BakeCache<TKey> cache, TKey key, TState state,
+        Func<TState, (int ox, int oy, int w, int h)> bounds, Action<UiRenderer, TState, Vector2> draw)
+        where TKey : struct, IEquatable<TKey>
     {
-        if (w <= 0 || h <= 0 || w > m_atlasWidth || h > BAKE_MAX_H) return null;
-        m_packer ??= new ShelfPacker(m_atlasWidth, LABEL_ROWS);
-        if (!m_packer.TryAllocate(w, h, out var cell))
+        var (ox, oy, w, h) = bounds(state);
+        if (w <= 0 || h <= 0 || w > m_atlasWidth || h > BAKE_MAX_H) { cache.ClearPending(key); return; }
+        m_jobs.Add(new BakeJob
         {
-            // Full: every picture is drawn afresh over the next frames.
-            m_packer.Reset();
-            m_bakedText.Clear();
-            m_bakedPanels.Clear();
-            m_bakedIcons.Clear();
-            if (!m_packer.TryAllocate(w, h, out cell)) return null;
-        }
-        m_bakesThisFrame++;
+            ox = ox, oy = oy, w = w, h = h,
+            draw = at => draw(this, state, at),
+            store = pic => cache.Add(key, pic),
+            drop = () => cache.ClearPending(key),
+        });
+    }
+
+    private sealed class BakeJob
+    {
+        public int ox, oy, w, h;
+        public PackedCell local;
+        public Action<Vector2> draw;
+        public Action<BakedPicture> store;
+        public Action drop;
+    }
+
+    private readonly List<BakeJob> m_jobs = new();
+    private ShelfPacker m_jobPacker;
+    private bool m_inBake;
+    private byte[] m_unpremultiplied;
+
+    /// <summary>
+    /// Draws the frame's new pictures side by side into one target and reads them back in one go:
+    /// the read-back waits for the rasteriser, so one wait a frame instead of one a picture.
+    /// </summary>
+    private unsafe void BakePending()
+    {
+        if (m_jobs.Count == 0) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (m_bakeTarget.Id == 0 || m_bakeTarget.Texture.Width < w || m_bakeTarget.Texture.Height < h)
+        m_jobPacker ??= new ShelfPacker(m_atlasWidth, BAKE_TARGET_ROWS);
+        m_jobPacker.Reset();
+        int rows = 0;
+        var ready = new List<BakeJob>(m_jobs.Count);
+        foreach (var j in m_jobs)
         {
-            int tw = Math.Max(w, m_bakeTarget.Texture.Width), th = Math.Max(h, m_bakeTarget.Texture.Height);
-            if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
-            m_bakeTarget = Raylib.LoadRenderTexture(tw, th);
-            if (m_bakeTarget.Id == 0) return null;
+            if (m_jobPacker.TryAllocate(j.w, j.h, out j.local)) { ready.Add(j); rows = Math.Max(rows, j.local.y + j.local.height); }
+            else j.drop();
         }
-        bool clip = m_clipOn;
-        if (clip) Raylib.EndScissorMode();
+        m_jobs.Clear();
+        if (ready.Count == 0) return;
+        if (m_bakeTarget.Id == 0 || m_bakeTarget.Texture.Height < rows)
+        {
+            if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
+            m_bakeTarget = Raylib.LoadRenderTexture(m_atlasWidth, Math.Max(rows, 64));
+            if (m_bakeTarget.Id == 0) { foreach (var j in ready) j.drop(); return; }
+        }
+        m_inBake = true;
         Raylib.BeginTextureMode(m_bakeTarget);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Colour blends as on screen while alpha gathers coverage, so the target holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        draw(this, state, new Vector2(-ox, -oy));
+        foreach (var j in ready)
+        {
+            // Each picture is clipped to its own cell, so an overhang never spills into a neighbour.
+            Raylib.BeginScissorMode(j.local.x, j.local.y, j.w, j.h);
+            j.draw(new Vector2(j.local.x - j.ox, j.local.y - j.oy));
+            Raylib.EndScissorMode();
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        if (clip) Raylib.BeginScissorMode((int)MathF.Floor(m_clip.x), (int)MathF.Floor(m_clip.y), (int)MathF.Ceiling(m_clip.width), (int)MathF.Ceiling(m_clip.height));
+        m_inBake = false;
 
         var img = Raylib.LoadImageFromTexture(m_bakeTarget.Texture);
         Raylib.ImageFlipVertical(ref img);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageCrop(ref img, new Rectangle(0, 0, w, h));
-        // Back to straight colour, which the ordinary blend expects.
-        byte* p = (byte*)img.Data;
-        for (int i = 0; i < w * h; i++, p += 4)
+        byte* data = (byte*)img.Data;
+        int stride = img.Width * 4;
+        m_unpremultiplied ??= new byte[m_atlasWidth * 4 * BAKE_MAX_H];
+        var row = m_unpremultiplied;
+        m_packer ??= new ShelfPacker(m_atlasWidth, LABEL_ROWS);
+        foreach (var j in ready)
         {
-            int al = p[3];
-            if (al == 0 || al == 255) continue;
-            p[0] = (byte)Math.Min(255, (p[0] * 255 + al / 2) / al);
-            p[1] = (byte)Math.Min(255, (p[1] * 255 + al / 2) / al);
-            p[2] = (byte)Math.Min(255, (p[2] * 255 + al / 2) / al);
+            if (!m_packer.TryAllocate(j.w, j.h, out var cell))
+            {
+                // Full: every picture is drawn afresh over the next frames.
+                m_packer.Reset();
+                m_bakedText.Clear();
+                m_bakedPanels.Clear();
+                m_bakedIcons.Clear();
+                if (!m_packer.TryAllocate(j.w, j.h, out cell)) { j.drop(); continue; }
+            }
+            // Back to straight colour, which the ordinary blend expects.
+            int k = 0;
+            for (int y = 0; y < j.h; y++)
+            {
+                byte* p = data + (j.local.y + y) * stride + j.local.x * 4;
+                for (int x = 0; x < j.w; x++, p += 4)
+                {
+                    int al = p[3];
+                    if (al == 0 || al == 255) { row[k++] = p[0]; row[k++] = p[1]; row[k++] = p[2]; row[k++] = p[3]; continue; }
+                    row[k++] = (byte)Math.Min(255, (p[0] * 255 + al / 2) / al);
+                    row[k++] = (byte)Math.Min(255, (p[1] * 255 + al / 2) / al);
+                    row[k++] = (byte)Math.Min(255, (p[2] * 255 + al / 2) / al);
+                    row[k++] = p[3];
+                }
+            }
+            fixed (byte* src = row) Raylib.UpdateTextureRec(m_pictures, new Rectangle(cell.x, cell.y, j.w, j.h), src);
+            j.store(new BakedPicture { cell = cell, originX = j.ox, originY = j.oy, lastUsed = m_frame });
+            BakesDone++;
         }
-        Raylib.UpdateTextureRec(m_pictures, new Rectangle(cell.x, cell.y, w, h), img.Data);
         Raylib.UnloadImage(img);
-        BakesDone++;
         BakeSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-        return new BakedPicture { cell = cell, originX = ox, originY = oy, lastUsed = m_frame };
     }
 
     private void DrawText(UINode n, Text txt, Rect r)

@@ -65,6 +65,7 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     private sealed class Seen { public TKey key; public long frame = long.MinValue; public int run; }
 
     private readonly Dictionary<TKey, BakedPicture> m_entries = new();
+    private readonly HashSet<TKey> m_pending = new();
     private readonly ConditionalWeakTable<object, Seen> m_seen = new();
     private readonly int m_settleFrames;
 
@@ -100,7 +101,17 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
         return s.run >= m_settleFrames;
     }
 
-    public void Add(in TKey key, BakedPicture entry) => m_entries[key] = entry;
+    /// <summary>Claims the making of a picture; false when one of this look is already on its way.</summary>
+    public bool TryMarkPending(in TKey key) => m_pending.Add(key);
+
+    /// <summary>Gives up a claimed picture that could not be made.</summary>
+    public void ClearPending(in TKey key) => m_pending.Remove(key);
+
+    public void Add(in TKey key, BakedPicture entry)
+    {
+        m_pending.Remove(key);
+        m_entries[key] = entry;
+    }
 
     /// <summary>Forgets appearances not drawn for more than the given number of frames.</summary>
     public int ForgetIdle(long frame, long idleFrames)
@@ -114,5 +125,9 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     }
 
     /// <summary>Forgets every picture (their cells are being reused); what widgets looked like is kept.</summary>
-    public void Clear() => m_entries.Clear();
+    public void Clear()
+    {
+        m_entries.Clear();
+        m_pending.Clear();
+    }
 }
