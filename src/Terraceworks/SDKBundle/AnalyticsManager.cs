@@ -20,12 +20,12 @@ public static class AnalyticsManager
         if (!BundleServices.Social.IsInitialized) SocialMgr.Instance.Init();
     }
 
-    /// <summary>One event per entry, "name:key:value"; the bare name when there are no entries.</summary>
+    /// <summary>One event per entry, "name:key:value"; the bare name when no dictionary is given.</summary>
     public static void TrackCustomEvent(string eventName, Dictionary<string, object> eventProperties)
     {
         string id = eventName ?? "";
-        // An empty dictionary counts as none: the event is still worth counting.
-        if (eventProperties == null || eventProperties.Count == 0)
+        // Only a missing dictionary sends the bare name; an empty one has no entries to send.
+        if (eventProperties == null)
         {
             SendDesignEvent(id);
         }

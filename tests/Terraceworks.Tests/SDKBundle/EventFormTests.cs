@@ -43,7 +43,7 @@ public class EventFormTests : SdkTestBase
         Sent(() => SDKBundle.TrackCustomEvent("Collect", dic)).ShouldBe(new[] { "Collect:world:100", "Collect:rate:0.25" });
         game.Log.Contains(" SDKBundle/OrvGamesAnalytics: TrackCustomEvent Collect:rate:0.25", LogLevel.Info).ShouldBeTrue();
         Sent(() => SDKBundle.TrackCustomEvent("Plain", (Dictionary<string, object>)null)).ShouldBe(new[] { "Plain" });
-        Sent(() => SDKBundle.TrackCustomEvent("Empty", new Dictionary<string, object>())).ShouldBe(new[] { "Empty" });
+        Sent(() => SDKBundle.TrackCustomEvent("Empty", new Dictionary<string, object>())).ShouldBeEmpty("no entries, no events");
     }
 
     [Fact]
