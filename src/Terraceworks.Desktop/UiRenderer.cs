@@ -668,21 +668,38 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_packer ??= new ShelfPacker(m_atlasWidth, LABEL_ROWS);
         foreach (var j in ready)
         {
-            if (!m_packer.TryAllocate(j.w, j.h, out var cell))
+            // Only the pixels something was drawn on are kept: the rasteriser pays for every pixel of a quad.
+            byte* at = data + j.local.y * stride + j.local.x * 4;
+            int x0 = j.w, y0 = j.h, x1 = -1, y1 = -1;
+            for (int y = 0; y < j.h; y++)
+            {
+                byte* p = at + y * stride;
+                for (int x = 0; x < j.w; x++, p += 4)
+                {
+                    if (p[3] == 0) continue;
+                    if (x < x0) x0 = x;
+                    if (x > x1) x1 = x;
+                    if (y < y0) y0 = y;
+                    y1 = y;
+                }
+            }
+            if (x1 < 0) { x0 = y0 = 0; x1 = y1 = 0; }
+            int w = x1 - x0 + 1, h = y1 - y0 + 1;
+            if (!m_packer.TryAllocate(w, h, out var cell))
             {
                 // Full: every picture is drawn afresh over the next frames.
                 m_packer.Reset();
                 m_bakedText.Clear();
                 m_bakedPanels.Clear();
                 m_bakedIcons.Clear();
-                if (!m_packer.TryAllocate(j.w, j.h, out cell)) { j.drop(); continue; }
+                if (!m_packer.TryAllocate(w, h, out cell)) { j.drop(); continue; }
             }
             // Back to straight colour, which the ordinary blend expects.
             int k = 0;
-            for (int y = 0; y < j.h; y++)
+            for (int y = y0; y <= y1; y++)
             {
-                byte* p = data + (j.local.y + y) * stride + j.local.x * 4;
-                for (int x = 0; x < j.w; x++, p += 4)
+                byte* p = at + y * stride + x0 * 4;
+                for (int x = 0; x < w; x++, p += 4)
                 {
                     int al = p[3];
                     if (al == 0 || al == 255) { row[k++] = p[0]; row[k++] = p[1]; row[k++] = p[2]; row[k++] = p[3]; continue; }
@@ -692,8 +709,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
                     row[k++] = p[3];
                 }
             }
-            fixed (byte* src = row) Raylib.UpdateTextureRec(m_pictures, new Rectangle(cell.x, cell.y, j.w, j.h), src);
-            j.store(new BakedPicture { cell = cell, originX = j.ox, originY = j.oy, lastUsed = m_frame });
+            fixed (byte* src = row) Raylib.UpdateTextureRec(m_pictures, new Rectangle(cell.x, cell.y, w, h), src);
+            j.store(new BakedPicture { cell = cell, originX = j.ox + x0, originY = j.oy + y0, lastUsed = m_frame });
             BakesDone++;
         }
         Raylib.UnloadImage(img);
