@@ -108,7 +108,7 @@ public static class UiBench
             Raylib.EndDrawing();
         }
         int drawn = renderer.DrawnLastFrame;
-        Console.WriteLine($"  pictures kept {renderer.BakedCount}, drawn {renderer.BakesDone} in {renderer.BakeSeconds * 1000:F1} ms all told; shared texture {renderer.AtlasSize.width}x{renderer.AtlasSize.height}");
+        Console.WriteLine($"  pictures kept {renderer.BakedCount}, drawn {renderer.BakesDone} in {renderer.BakeSeconds * 1000:F1} ms all told; textures {renderer.AtlasSize.width}x{renderer.AtlasSize.height}");
         // Whole frames (clear, interface, swap) against frames that only clear: the interface's share.
         var with = FrameTimes(() => renderer.Draw(), renderer);
         foreach (var t in Engine.Scene.FindObjectsOfType<Text>()) t.enabled = false;

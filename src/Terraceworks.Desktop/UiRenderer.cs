@@ -59,8 +59,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_bold = LoadFont("Fonts/DejaVuSans-Bold", out bool b);
         m_ownFonts = a && b;
         m_shadowTex = MakeShadowTexture();
-        // Both fonts, the shadow and a white block for shapes share one texture, so the whole
-        // interface goes out in a few draw calls however text, panels and shadows interleave.
+        // Both fonts, the shadow, the rounded corners and the icons share one texture, and pictures
+        // of settled widgets with plain shapes another, so the interface goes out in a few draw calls.
         if (m_ownFonts) ShareOneTexture();
         m_icons = new IconPainter(m_bold);
         Text.Measurer = this;
@@ -516,10 +516,10 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         return c;
     }
 
-    // Pictures of widgets that hold still. The software rasteriser pays mostly per triangle: a rounded
-    // panel with its shadow, rim and gloss is some eighty of them and an outlined label five quads a
-    // glyph, so anything that looks the same two frames running is drawn once into the shared texture
-    // and from then on copied as one quad, without breaking the batch.
+    // Pictures of widgets that hold still. The software rasteriser pays per triangle and per pixel: a
+    // rounded panel with its shadow, rim and gloss is some eighty triangles and an outlined label five
+    // quads a glyph, so anything that keeps its look for a few frames is drawn once into the picture
+    // texture and from then on copied as one quad no larger than its ink.
     private readonly record struct TextKey(
         string text, bool bold, float px, float lineH, int alignment, float rw, float rh,
         uint main, uint outline, float outlineD, uint shadow, float shadowX, float shadowY, float tint, bool grey);
@@ -544,7 +544,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private Texture2D m_pictures;
     /// <summary>Pictures not drawn for this many frames are forgotten.</summary>
     private const int BAKE_IDLE_FRAMES = 300;
-    /// <summary>Rows of the shared texture kept for pictures; when full, all of them are drawn afresh.</summary>
+    /// <summary>Rows of the picture texture; when full, all of them are drawn afresh.</summary>
     private const int LABEL_ROWS = 2048;
     /// <summary>Frames a widget must keep its look before it is drawn as a picture: a number that ticks every few frames stays as glyphs.</summary>
     private const int SETTLE_FRAMES = 6;
@@ -559,14 +559,17 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public int BakedCount => m_bakedText.Count + m_bakedPanels.Count + m_bakedIcons.Count;
     /// <summary>Time spent drawing pictures so far, for the bench.</summary>
     public double BakeSeconds { get; private set; }
-    /// <summary>Size of the shared texture, for the bench.</summary>
+    /// <summary>Size of the two interface textures together, for the bench.</summary>
     public (int width, int height) AtlasSize => (m_atlas.Width, m_atlas.Height + m_pictures.Height);
 
     private static uint Pack(RColor c) => (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A;
     private static RColor Unpack(uint c) => new((byte)(c >> 24), (byte)(c >> 16), (byte)(c >> 8), (byte)c);
 
-    /// <summary>Copies the picture of an appearance, drawing it first when the widget has held still; false leaves the widget to be drawn as shapes.</summary>
-    // The callbacks are static and take their state as an argument: nothing is allocated per widget per frame.
+    /// <summary>
+    /// Copies the picture of an appearance; false leaves the widget to be drawn as shapes this frame
+    /// (a settled one then gets its picture at the end of the frame). The callbacks are static and
+    /// take their state as an argument, so nothing is allocated per widget per frame.
+    /// </summary>
     private bool DrawBaked<TKey, TState>(BakeCache<TKey> cache, object owner, in TKey key, int x0, int y0, TState state,
         Func<TState, (int ox, int oy, int w, int h)> bounds, Action<UiRenderer, TState, Vector2> draw)
         where TKey : struct, IEquatable<TKey>
