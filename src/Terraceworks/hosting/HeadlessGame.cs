@@ -56,7 +56,13 @@ public sealed class HeadlessGame : IDisposable
         try
         {
             new GameObject("Launch").AddComponent<Launch>();
-            if (options.WaitUntilReady) game.TickUntil(() => Launch.Instance.IsReady, options.MaxBootFrames);
+            if (options.WaitUntilReady && !game.TickUntil(() => Launch.Instance.IsReady, options.MaxBootFrames))
+            {
+                // A start-up that never finishes must not pass for a running game.
+                var failure = Engine.Failures.Count > 0 ? Engine.Failures[0] : default;
+                throw new InvalidOperationException($"start-up did not finish within {options.MaxBootFrames} frames"
+                    + (failure.error != null ? ": " + failure.where + ": " + failure.error.Message : ""), failure.error);
+            }
         }
         catch
         {

@@ -132,6 +132,18 @@ public class BootTests : GameTest
     }
 
     [Fact]
+    public void A_headless_start_that_waits_for_start_up_reports_one_that_never_finishes()
+    {
+        var ex = Should.Throw<InvalidOperationException>(() =>
+            HeadlessGame.Start(new HeadlessOptions { Store = new FailingReadStore(FactoryMgr.CURRENT_FACTORY_ID_KEY), MaxBootFrames = 120 }));
+        ex.Message.ShouldContain("start-up did not finish within 120 frames");
+        ex.Message.ShouldContain("disk gone");
+        // The failed start left nothing behind: the next one boots normally.
+        StartGame();
+        Launch.Instance.IsReady.ShouldBeTrue();
+    }
+
+    [Fact]
     public void While_away_no_frame_runs_but_the_wall_clock_moves()
     {
         StartGame();
