@@ -21,6 +21,14 @@ public class TipGroup
     public virtual void InitDic() { }
     public virtual void m_Update() { }
 
+    /// <summary>True when some tip of the group may be shown.</summary>
+    public bool IsCanShow()
+    {
+        foreach (var tip in infoList)
+            if (tip.IsShowTip()) return true;
+        return false;
+    }
+
     public virtual void RandomTip()
     {
         var usable = infoList.Where(t => t.canUse).ToList();

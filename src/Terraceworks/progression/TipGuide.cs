@@ -32,13 +32,6 @@ public class TipGuide : TipGroup
         }
     }
 
-    public bool IsCanShow()
-    {
-        foreach (var tip in infoList)
-            if (tip.IsShowTip()) return true;
-        return false;
-    }
-
     public override void m_Update()
     {
         if (curShowCount >= maxShowCount || !IsCanShow()) return;

@@ -31,13 +31,6 @@ public class TipNews : TipGroup
         }
     }
 
-    public bool IsCanShow()
-    {
-        foreach (var tip in infoList)
-            if (tip.IsShowTip()) return true;
-        return false;
-    }
-
     public override void m_Update()
     {
         if (!TipMgr.Instance.CanShowNews() || !IsCanShow() || curShowCount >= maxShowCount) return;
