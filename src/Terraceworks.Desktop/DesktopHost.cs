@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Terraceworks.Platform;
 using RColor = Raylib_cs.Color;
+using Terraceworks.App;
+using Terraceworks.UI;
 
 namespace Terraceworks.Desktop;
 

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.Progression;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.App;
 
 /// <summary>
 /// The boot object: prepares the process, loads the tables, initialises every manager in order,

@@ -1,4 +1,5 @@
 using Terraceworks.Platform;
+using Terraceworks.App;
 
 namespace Terraceworks.Hosting;
 
