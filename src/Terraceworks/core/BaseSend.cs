@@ -8,6 +8,11 @@ public class BaseSend<T, K> : Singleton<K> where T : struct, Enum where K : clas
 {
     protected Dictionary<T, List<BroadcastCallBack>> broadcastTable;
 
+    // Each id's listeners as they stood at its last post, kept until they change, so a post copies
+    // nothing. A dispatch keeps the array it started with: changes made inside it make a new one for
+    // the next post and leave the running one alone.
+    private readonly Dictionary<T, BroadcastCallBack[]> m_snapshots = new();
+
     public BaseSend()
     {
         broadcastTable = new Dictionary<T, List<BroadcastCallBack>>();
@@ -23,6 +28,7 @@ public class BaseSend<T, K> : Singleton<K> where T : struct, Enum where K : clas
         }
         if (list.Contains(_callback)) return;
         list.Add(_callback);
+        m_snapshots.Remove(_type);
     }
 
     public void BaseUnregisterMsg(T _type, BroadcastCallBack _callback)
@@ -30,15 +36,21 @@ public class BaseSend<T, K> : Singleton<K> where T : struct, Enum where K : clas
         if (_callback == null) return;
         if (!broadcastTable.TryGetValue(_type, out var list)) return;
         int i = list.IndexOf(_callback);
-        if (i >= 0) list.RemoveAt(i);
+        if (i < 0) return;
+        list.RemoveAt(i);
+        m_snapshots.Remove(_type);
     }
 
     public void BaseSendMsg(T _type, object[] _objs)
     {
         if (!broadcastTable.TryGetValue(_type, out var list)) return;
-        var snapshot = new List<BroadcastCallBack>(list);
+        if (!m_snapshots.TryGetValue(_type, out var snapshot))
+        {
+            snapshot = list.ToArray();
+            m_snapshots[_type] = snapshot;
+        }
         // A failing listener ends the dispatch; the exception reaches the poster.
-        for (int i = 0; i < snapshot.Count; i++) snapshot[i](_objs);
+        for (int i = 0; i < snapshot.Length; i++) snapshot[i](_objs);
     }
 
     /// <summary>How many listeners an id has (for checks and tools).</summary>

@@ -16,6 +16,8 @@ public class BoostMgr : Singleton<BoostMgr>
     public List<BoostInfo> infoList = new();
     public List<BoostTimer> timerList = new();
     public float curShowFlyTime;
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public bool IsShowFly { get; set; }
     public float TotalMul { get; set; }
@@ -38,15 +40,11 @@ public class BoostMgr : Singleton<BoostMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.SaveGame, OnSaveGame);
-        Send.RegisterMsg(SendType.HideFlyReward, OnHideFlyReward);
+        m_msgs.Register(SendType.SaveGame, OnSaveGame);
+        m_msgs.Register(SendType.HideFlyReward, OnHideFlyReward);
     }
 
-    public void ClearMsg()
-    {
-        Send.UnregisterMsg(SendType.SaveGame, OnSaveGame);
-        Send.UnregisterMsg(SendType.HideFlyReward, OnHideFlyReward);
-    }
+    public void ClearMsg() => m_msgs.Clear();
 
     public void Clear() { }
 

@@ -13,6 +13,8 @@ public class CEOMgr : Singleton<CEOMgr>
     private int m_hireCount;
     public List<CEOInfo> infoList = new();
     public Dictionary<CEOSkillType, float> additionDic = new();
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public int HireCount
     {
@@ -28,7 +30,7 @@ public class CEOMgr : Singleton<CEOMgr>
     {
         m_hireCount = LocalSave.GetInt(HIRE_CEO_COUNT_KEY, 0);
         InitList();
-        Send.RegisterMsg(SendType.CEOUpgrade, CEOUpgrade);
+        m_msgs.Register(SendType.CEOUpgrade, CEOUpgrade);
     }
 
     public void InitList()
@@ -38,11 +40,11 @@ public class CEOMgr : Singleton<CEOMgr>
         RefreshAddition();
     }
 
-    public void InitMsg() => Send.RegisterMsg(SendType.CEOUpgrade, CEOUpgrade);
+    public void InitMsg() => m_msgs.Register(SendType.CEOUpgrade, CEOUpgrade);
 
-    public void ClearMsg() => Send.UnregisterMsg(SendType.CEOUpgrade, CEOUpgrade);
+    public void ClearMsg() => m_msgs.Clear();
 
-    public void Clear() => Send.UnregisterMsg(SendType.CEOUpgrade, CEOUpgrade);
+    public void Clear() => ClearMsg();
 
     public void CEOUpgrade(object[] objs) => RefreshAddition();
 

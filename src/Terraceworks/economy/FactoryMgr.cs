@@ -22,6 +22,8 @@ public class FactoryMgr : Singleton<FactoryMgr>
     private int m_curWorldID = 100;
     private bool m_HasClick;
     private Dictionary<int, FactoryInfo> factoryDic = new();
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public bool DoubleIncome;
     public float collectTime;
@@ -110,29 +112,18 @@ public class FactoryMgr : Singleton<FactoryMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.SaveGame, OnSaveGame);
-        Send.RegisterMsg(SendType.OpenBoost, OnOpenBoost);
-        Send.RegisterMsg(SendType.CEOUpgrade, OnCEOUpgrade);
-        Send.RegisterMsg(SendType.ResearchRefresh, OnUpgradeRefresh);
-        Send.RegisterMsg(SendType.OfflineTimeGain, OnOfflineTimeGain);
-        Send.RegisterMsg(SendType.OpenAutoCollect, OnOpenAutoCollect);
-        Send.RegisterMsg(SendType.TrySetTotalSecondIncome, OnTrySetTotalSecondIncome);
-        Send.RegisterMsg(SendType.AchievementProfitChange, OnAchievementProfitChange);
-        Send.RegisterMsg(SendType.OnOpenDoubleIncome, OnOpenDoubleIncome);
+        m_msgs.Register(SendType.SaveGame, OnSaveGame);
+        m_msgs.Register(SendType.OpenBoost, OnOpenBoost);
+        m_msgs.Register(SendType.CEOUpgrade, OnCEOUpgrade);
+        m_msgs.Register(SendType.ResearchRefresh, OnUpgradeRefresh);
+        m_msgs.Register(SendType.OfflineTimeGain, OnOfflineTimeGain);
+        m_msgs.Register(SendType.OpenAutoCollect, OnOpenAutoCollect);
+        m_msgs.Register(SendType.TrySetTotalSecondIncome, OnTrySetTotalSecondIncome);
+        m_msgs.Register(SendType.AchievementProfitChange, OnAchievementProfitChange);
+        m_msgs.Register(SendType.OnOpenDoubleIncome, OnOpenDoubleIncome);
     }
 
-    public void ClearMsg()
-    {
-        Send.UnregisterMsg(SendType.SaveGame, OnSaveGame);
-        Send.UnregisterMsg(SendType.OpenBoost, OnOpenBoost);
-        Send.UnregisterMsg(SendType.CEOUpgrade, OnCEOUpgrade);
-        Send.UnregisterMsg(SendType.ResearchRefresh, OnUpgradeRefresh);
-        Send.UnregisterMsg(SendType.OfflineTimeGain, OnOfflineTimeGain);
-        Send.UnregisterMsg(SendType.OpenAutoCollect, OnOpenAutoCollect);
-        Send.UnregisterMsg(SendType.TrySetTotalSecondIncome, OnTrySetTotalSecondIncome);
-        Send.UnregisterMsg(SendType.AchievementProfitChange, OnAchievementProfitChange);
-        Send.UnregisterMsg(SendType.OnOpenDoubleIncome, OnOpenDoubleIncome);
-    }
+    public void ClearMsg() => m_msgs.Clear();
 
     public void Update()
     {

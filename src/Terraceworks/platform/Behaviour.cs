@@ -64,7 +64,9 @@ public abstract class Behaviour : Component
     internal override void InternalDestroy()
     {
         Engine.Routines.StopAllOwnedBy(this);
-        if (m_awoken) OnDestroy();
+        // What it owns goes even when its own clean-up fails.
+        try { if (m_awoken) OnDestroy(); }
+        finally { base.InternalDestroy(); }
     }
 
     internal void InvokeStart()

@@ -14,6 +14,24 @@ public abstract class Component
     /// <summary>True once the component or its object was destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    // Things whose life ends with this component's (its bus listeners, for one).
+    private List<IDisposable> m_owned;
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> this component owns, made on first use and disposed when the
+    /// component is destroyed; null once it is destroyed, so nothing new is tied to a dead owner.
+    /// </summary>
+    public T Owned<T>() where T : class, IDisposable, new()
+    {
+        if (IsDestroyed) return null;
+        m_owned ??= new List<IDisposable>(1);
+        foreach (var item in m_owned)
+            if (item is T found) return found;
+        var made = new T();
+        m_owned.Add(made);
+        return made;
+    }
+
     public T GetComponent<T>() where T : class => gameObject?.GetComponent<T>();
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject?.GetComponentInChildren<T>(includeInactive);
     public T GetComponentInParent<T>() where T : class => gameObject?.GetComponentInParent<T>();
@@ -24,5 +42,11 @@ public abstract class Component
     internal virtual void InternalAwake() { }
     internal virtual void InternalEnable() { }
     internal virtual void InternalDisable() { }
-    internal virtual void InternalDestroy() { }
+    internal virtual void InternalDestroy()
+    {
+        var owned = m_owned;
+        if (owned == null) return;
+        m_owned = null;
+        foreach (var item in owned) item.Dispose();
+    }
 }

@@ -13,6 +13,8 @@ public class AchievementMgr : Singleton<AchievementMgr>
     public const int LIST_WORLD_BOUND = 103;
 
     public Dictionary<int, AchievementInfo> infoDic = new();
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public void Init()
     {
@@ -55,17 +57,12 @@ public class AchievementMgr : Singleton<AchievementMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.AddAchievement, OnAddAchievement);
-        Send.RegisterMsg(SendType.SaveGame, OnSaveGame);
-        Send.RegisterMsg(SendType.WorldChange, OnWorldChange);
+        m_msgs.Register(SendType.AddAchievement, OnAddAchievement);
+        m_msgs.Register(SendType.SaveGame, OnSaveGame);
+        m_msgs.Register(SendType.WorldChange, OnWorldChange);
     }
 
-    public void ClearMsg()
-    {
-        Send.UnregisterMsg(SendType.AddAchievement, OnAddAchievement);
-        Send.UnregisterMsg(SendType.SaveGame, OnSaveGame);
-        Send.UnregisterMsg(SendType.WorldChange, OnWorldChange);
-    }
+    public void ClearMsg() => m_msgs.Clear();
 
     public void Clear() => ClearMsg();
 

@@ -15,6 +15,8 @@ public class MissionMgr : Singleton<MissionMgr>
     public int maxSelectMission = 3;
     public List<MissionData> missionDataList = new();
     public List<MissionType> randomTypeList = new() { MissionType.PlayTime, MissionType.Earn, MissionType.Spend };
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public int CompleteCount { get; private set; }
     public List<MissionInfo> CurMissionList { get; } = new();
@@ -25,9 +27,9 @@ public class MissionMgr : Singleton<MissionMgr>
         InitMsg();
     }
 
-    public void InitMsg() => Send.RegisterMsg(SendType.MissionValueAdd, MissionValueAdd);
+    public void InitMsg() => m_msgs.Register(SendType.MissionValueAdd, MissionValueAdd);
 
-    public void ClearMsg() => Send.UnregisterMsg(SendType.MissionValueAdd, MissionValueAdd);
+    public void ClearMsg() => m_msgs.Clear();
 
     public void Clear() => ClearMsg();
 

@@ -11,12 +11,14 @@ public class RateMgr : Singleton<RateMgr>
     public const string RATE_METHOD = "ShowRate";
 
     public Dictionary<int, int> floorLvDic = new() { { 1, 15 } };
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public void Init() => InitMsg();
 
-    public void InitMsg() => Send.RegisterMsg(SendType.ShowRate, OnShowRate);
+    public void InitMsg() => m_msgs.Register(SendType.ShowRate, OnShowRate);
 
-    public void ClearMsg() => Send.UnregisterMsg(SendType.ShowRate, OnShowRate);
+    public void ClearMsg() => m_msgs.Clear();
 
     public void Clear() => ClearMsg();
 

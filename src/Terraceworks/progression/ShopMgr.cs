@@ -11,6 +11,8 @@ public class ShopMgr : Singleton<ShopMgr>
     public const string USE_ITEM_ID = "UseItemID";
 
     public Dictionary<ItemType, List<ShopItemInfo>> itemInfoDic = new();
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public int UseItemId
     {
@@ -27,15 +29,11 @@ public class ShopMgr : Singleton<ShopMgr>
         // Task items name task rows, so that table must be there to check them.
         ProgressionTables.EnsureLoaded(RefTask.cacheMap);
         InitList();
-        Send.RegisterMsg(SendType.TryUnLockItem, OnUnLockItem);
-        Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
+        m_msgs.Register(SendType.TryUnLockItem, OnUnLockItem);
+        m_msgs.Register(SendType.TaskComplete, OnTaskComplete);
     }
 
-    public void Clear()
-    {
-        Send.UnregisterMsg(SendType.TryUnLockItem, OnUnLockItem);
-        Send.UnregisterMsg(SendType.TaskComplete, OnTaskComplete);
-    }
+    public void Clear() => m_msgs.Clear();
 
     public void InitList()
     {

@@ -9,15 +9,17 @@ namespace Terraceworks.Progression;
 public class TaskMgr : Singleton<TaskMgr>
 {
     public List<TaskInfo> taskInfoList = new();
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public void Init()
     {
         ProgressionTables.EnsureLoaded(RefTask.cacheMap);
         InitList();
-        Send.RegisterMsg(SendType.TaskValueChange, OnTaskValueChange);
+        m_msgs.Register(SendType.TaskValueChange, OnTaskValueChange);
     }
 
-    public void Clear() => Send.UnregisterMsg(SendType.TaskValueChange, OnTaskValueChange);
+    public void Clear() => m_msgs.Clear();
 
     public void InitList()
     {

@@ -9,6 +9,8 @@ public class TipGroup
     public List<TipInfo> infoList = new();
     public int curShowCount;
     public int maxShowCount = 2;
+    // Every bus listener the group registers, so Clear removes exactly those.
+    protected readonly MsgSubscriptions msgs = new();
 
     public virtual void Init()
     {
@@ -16,7 +18,11 @@ public class TipGroup
         InitMsg();
     }
 
-    public virtual void Clear() => ClearMsg();
+    public virtual void Clear()
+    {
+        ClearMsg();
+        msgs.Clear();
+    }
     public virtual void InitMsg() { }
     public virtual void ClearMsg() { }
     public virtual void InitDic() { }

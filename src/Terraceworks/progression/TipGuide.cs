@@ -14,13 +14,7 @@ public class TipGuide : TipGroup
     public override void Init()
     {
         base.Init();
-        Send.RegisterMsg(SendType.TryResetTipGuide, OnTryResetTipGuide);
-    }
-
-    public override void Clear()
-    {
-        base.Clear();
-        Send.UnregisterMsg(SendType.TryResetTipGuide, OnTryResetTipGuide);
+        msgs.Register(SendType.TryResetTipGuide, OnTryResetTipGuide);
     }
 
     public override void InitDic()

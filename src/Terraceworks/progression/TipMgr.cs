@@ -6,6 +6,8 @@ public class TipMgr : Singleton<TipMgr>
 {
     public TipGift tipGift;
     public TipGuide tipGuide;
+    // Every bus listener the manager registers, so ClearMsg removes exactly those.
+    private readonly MsgSubscriptions m_msgs = new();
 
     public TipMgr()
     {
@@ -22,15 +24,11 @@ public class TipMgr : Singleton<TipMgr>
 
     public void InitMsg()
     {
-        Send.RegisterMsg(SendType.FloorUpgrade, FloorUpgrade);
-        Send.RegisterMsg(SendType.ResearchRefresh, UpgradeRefresh);
+        m_msgs.Register(SendType.FloorUpgrade, FloorUpgrade);
+        m_msgs.Register(SendType.ResearchRefresh, UpgradeRefresh);
     }
 
-    public void ClearMsg()
-    {
-        Send.UnregisterMsg(SendType.FloorUpgrade, FloorUpgrade);
-        Send.UnregisterMsg(SendType.ResearchRefresh, UpgradeRefresh);
-    }
+    public void ClearMsg() => m_msgs.Clear();
 
     public void Clear()
     {

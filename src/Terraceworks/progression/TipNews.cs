@@ -14,13 +14,7 @@ public class TipNews : TipGroup
     {
         base.Init();
         maxShowCount = 1;
-        Send.RegisterMsg(SendType.TryResetTipNew, OnTryResetTipNew);
-    }
-
-    public override void Clear()
-    {
-        base.Clear();
-        Send.UnregisterMsg(SendType.TryResetTipNew, OnTryResetTipNew);
+        msgs.Register(SendType.TryResetTipNew, OnTryResetTipNew);
     }
 
     public override void InitDic()

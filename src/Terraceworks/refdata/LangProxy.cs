@@ -18,7 +18,8 @@ public class LangProxy : Behaviour
         if (txt == null) return;
         langKey = !string.IsNullOrEmpty(key) ? key : txt.text;
         Show();
-        Send.RegisterMsg(SendType.LangChange, OnLangChange);
+        // Heard for the label's whole life, and dropped with it.
+        Send.RegisterMsg(this, SendType.LangChange, OnLangChange);
     }
 
     public void OnLangChange(object[] objs) => Show();

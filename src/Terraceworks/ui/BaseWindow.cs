@@ -1,4 +1,5 @@
 using System.Numerics;
+using Terraceworks.Core;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 
@@ -58,6 +59,12 @@ public class BaseWindow : Behaviour
 
     public virtual void InitMsg() { }
     public virtual void ClearMsg() { }
+
+    /// <summary>
+    /// Registers a bus listener for as long as the window is open: InitMsg uses this, and the
+    /// close (or the window's destruction) removes it, so no window lists its handlers twice.
+    /// </summary>
+    protected void RegisterMsg(SendType type, BroadcastCallBack callback) => Send.RegisterMsg(this, type, callback);
     public virtual void InitBtn() { }
 
     /// <summary>Closes this window through the window manager (the tap-outside area and groups call this).</summary>
@@ -82,6 +89,7 @@ public class BaseWindow : Behaviour
         if (!hasOpen) return;
         hasOpen = false;
         ClearMsg();
+        Send.UnregisterAll(this);
         OnPreClose();
         if (needPlay) PlayCloseAnim();
         else OnClose();

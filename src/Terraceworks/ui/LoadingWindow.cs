@@ -27,9 +27,7 @@ public class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 
     public override void OnPreOpen() => shownTime = 0f;
 
-    public override void InitMsg() => Send.RegisterMsg(SendType.LoadingProgress, OnLoadingProgress);
-
-    public override void ClearMsg() => Send.UnregisterMsg(SendType.LoadingProgress, OnLoadingProgress);
+    public override void InitMsg() => RegisterMsg(SendType.LoadingProgress, OnLoadingProgress);
 
     public void OnLoadingProgress(object[] objs) { }
 
