@@ -3,13 +3,12 @@ namespace Terraceworks.Core;
 /// <summary>
 /// The bus listeners one owner registered. Registering through it remembers each id and handler,
 /// and <see cref="Clear"/> removes every one of them, so an owner writes its handler list once.
-/// A scene component's own set is cleared when the component is destroyed (see <see cref="Send.RegisterMsg(Platform.Component, SendType, BroadcastCallBack)"/>).
+/// A scene component's own set is cleared when the component is destroyed
+/// (<see cref="Send.RegisterMsg(Platform.Component, SendType, BroadcastCallBack)"/>).
 /// </summary>
 public sealed class MsgSubscriptions : IDisposable
 {
     private readonly List<(SendType type, BroadcastCallBack callback)> m_entries = new();
-    // The bus they were registered on; a host that starts a new game makes a new one.
-    private Send m_bus;
 
     /// <summary>How many listeners this set holds on the bus.</summary>
     public int Count => m_entries.Count;
@@ -18,23 +17,18 @@ public sealed class MsgSubscriptions : IDisposable
     public void Register(SendType _type, BroadcastCallBack _callback)
     {
         if (_callback == null) return;
-        var bus = Send.Instance;
-        if (!ReferenceEquals(m_bus, bus))
-        {
-            // Whatever was kept went with the old bus.
-            m_entries.Clear();
-            m_bus = bus;
-        }
-        bus.BaseRegisterMsg(_type, _callback);
+        Send.RegisterMsg(_type, _callback);
         foreach (var (type, callback) in m_entries)
-            if (type.Equals(_type) && callback.Equals(_callback)) return;
+            if (type == _type && callback.Equals(_callback)) return;
         m_entries.Add((_type, _callback));
     }
 
     /// <summary>Unregisters every listener registered through this set.</summary>
     public void Clear()
     {
-        foreach (var (type, callback) in m_entries) m_bus.BaseUnregisterMsg(type, callback);
+        if (m_entries.Count == 0) return;
+        var bus = Send.Instance;
+        foreach (var (type, callback) in m_entries) bus.BaseUnregisterMsg(type, callback);
         m_entries.Clear();
     }
 

@@ -111,6 +111,37 @@ public class MessageBusTests : GameTest
     }
 
     [Fact]
+    public void Each_post_sees_the_listeners_as_they_stand_when_it_starts()
+    {
+        var a = new Listener(m_calls, "a");
+        var b = new Listener(m_calls, "b");
+        Send.RegisterMsg(SendType.FactoryChange, a.OnMsg);
+        Send.SendMsg(SendType.FactoryChange);
+        Send.RegisterMsg(SendType.FactoryChange, b.OnMsg);
+        Send.SendMsg(SendType.FactoryChange);
+        Send.UnregisterMsg(SendType.FactoryChange, a.OnMsg);
+        Send.SendMsg(SendType.FactoryChange);
+        m_calls.ShouldBe(new[] { "a", "a", "b", "b" });
+    }
+
+    [Fact]
+    public void A_nested_post_of_the_same_id_sees_a_change_made_during_the_outer_one_and_the_outer_one_does_not()
+    {
+        var late = new Listener(m_calls, "late");
+        int depth = 0;
+        Send.RegisterMsg(SendType.FactoryChange, _ =>
+        {
+            m_calls.Add("first@" + depth);
+            if (depth++ > 0) return;
+            Send.RegisterMsg(SendType.FactoryChange, late.OnMsg);
+            Send.SendMsg(SendType.FactoryChange);
+        });
+        Send.RegisterMsg(SendType.FactoryChange, _ => m_calls.Add("second"));
+        Send.SendMsg(SendType.FactoryChange);
+        m_calls.ShouldBe(new[] { "first@0", "first@1", "second", "late", "second" });
+    }
+
+    [Fact]
     public void SendType_holds_ids_1_to_75_with_their_values()
     {
         var values = Enum.GetValues<SendType>().Select(v => (int)v).OrderBy(v => v).ToList();
