@@ -7,6 +7,7 @@ public static class BenchRegistry
     {
         ["frame"] = FoundationBench.EmptyFrame,
         ["store"] = FoundationBench.StoreSet,
+        ["bus"] = BusBench.Post,
         ["economy"] = EconomyBench.GreedyRun,
         ["economy-floors"] = EconomyBench.GreedyRunFloorsOnly,
         ["economy-frame"] = EconomyBench.FrameCost,
