@@ -65,6 +65,7 @@ public class BaseWindow : Behaviour
     /// close (or the window's destruction) removes it, so no window lists its handlers twice.
     /// </summary>
     protected void RegisterMsg(SendType type, BroadcastCallBack callback) => Send.RegisterMsg(this, type, callback);
+
     public virtual void InitBtn() { }
 
     /// <summary>Closes this window through the window manager (the tap-outside area and groups call this).</summary>
@@ -89,6 +90,7 @@ public class BaseWindow : Behaviour
         if (!hasOpen) return;
         hasOpen = false;
         ClearMsg();
+        // Every listener the window owns: what its InitMsg registered.
         Send.UnregisterAll(this);
         OnPreClose();
         if (needPlay) PlayCloseAnim();
