@@ -1,4 +1,5 @@
 using System.Numerics;
+using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Xunit;
 using Terraceworks.Core;

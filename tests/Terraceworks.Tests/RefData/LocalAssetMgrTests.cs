@@ -1,3 +1,4 @@
+using Terraceworks.Core;
 using Terraceworks.Platform;
 using Xunit;
 using Terraceworks.RefData;

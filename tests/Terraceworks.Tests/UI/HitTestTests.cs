@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shouldly;
+using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Xunit;
 using Terraceworks.Core;

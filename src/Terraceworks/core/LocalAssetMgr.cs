@@ -1,8 +1,7 @@
 using Terraceworks.Platform;
-using Terraceworks.Core;
 using Terraceworks.Platform.UI;
 
-namespace Terraceworks.RefData;
+namespace Terraceworks.Core;
 
 /// <summary>
 /// The one place that turns a short asset name into a resource path and loads it. Whatever is
