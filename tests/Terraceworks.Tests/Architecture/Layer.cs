@@ -9,8 +9,8 @@ public enum Layer
     RefData,
     Economy,
     Progression,
-    World,
     UI,
+    World,
     App,
     Hosting,
 }

@@ -2,7 +2,11 @@ namespace Terraceworks.Tests.Architecture;
 
 /// <summary>
 /// Which namespace belongs to which layer, and which layers each one may use. Dependencies point
-/// downwards only; the 3D views and the windows sit side by side and do not know each other.
+/// downwards only. The 3D views stand on the windows, not the other way round: a floor opens its
+/// reset window and shows a toast, the factory view opens the new-floor and new-world windows. What
+/// the windows take from the world comes from below or through the bus: the object pools hold no
+/// game code and belong with the runtime, the flying coins are the top bar's own effect, and the
+/// bottom bar hears of the camera's closeness from the message the camera already posts.
 /// </summary>
 public static class LayerMap
 {
@@ -15,8 +19,8 @@ public static class LayerMap
         [Layer.RefData] = new[] { Layer.Platform, Layer.Core, Layer.Bundle },
         [Layer.Economy] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData },
         [Layer.Progression] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy },
-        [Layer.World] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression },
         [Layer.UI] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression },
+        [Layer.World] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression, Layer.UI },
         [Layer.App] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression, Layer.World, Layer.UI },
         [Layer.Hosting] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression, Layer.World, Layer.UI, Layer.App },
     };

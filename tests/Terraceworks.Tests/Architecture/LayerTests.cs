@@ -50,6 +50,20 @@ public class LayerTests
     }
 
     [Theory]
+    [InlineData(Layer.Core, Layer.Platform, true)]
+    [InlineData(Layer.Platform, Layer.Core, false)]
+    [InlineData(Layer.Core, Layer.Bundle, false)]
+    [InlineData(Layer.Bundle, Layer.Core, true)]
+    [InlineData(Layer.Bundle, Layer.RefData, false)]
+    [InlineData(Layer.Economy, Layer.Progression, false)]
+    [InlineData(Layer.World, Layer.UI, true)]
+    [InlineData(Layer.UI, Layer.World, false)]
+    [InlineData(Layer.App, Layer.Hosting, false)]
+    [InlineData(Layer.Hosting, Layer.App, true)]
+    public void Layers_may_use_only_what_lies_below_them(Layer from, Layer to, bool allowed) =>
+        Assert.Equal(allowed, LayerMap.MayUse(from, to));
+
+    [Theory]
     [InlineData("Terraceworks.Platform.Services", Layer.Platform)]
     [InlineData("Terraceworks.Platform.UI", Layer.Platform)]
     [InlineData("Terraceworks.PlatformExtras", null)]
