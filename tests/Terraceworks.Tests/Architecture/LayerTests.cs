@@ -39,6 +39,7 @@ public class LayerTests
     [InlineData(typeof(UsesInLambda))]
     [InlineData(typeof(UsesInCatch))]
     [InlineData(typeof(UsesAttribute))]
+    [InlineData(typeof(UsesInAttributeArgument))]
     [InlineData(typeof(UsesAsConstraint<>))]
     [InlineData(typeof(UsesAsField))]
     [InlineData(typeof(UsesAsBase))]

@@ -9,9 +9,9 @@ namespace Terraceworks.Tests.Architecture;
 /// <summary>
 /// Reads a compiled assembly's metadata and lists which of its top-level types use which others:
 /// base types, interfaces, generic constraints, attributes, field, method, property and event
-/// signatures, locals, catch clauses and every token in the method bodies. Nested types (closures,
-/// iterators, state machines) count as their outermost type, so a lambda's use is its owner's.
-/// Compiler-made top-level types are left out.
+/// signatures, typeof(...) in attribute arguments, locals, catch clauses and every token in the
+/// method bodies. Nested types (closures, iterators, state machines) count as their outermost
+/// type, so a lambda's use is its owner's. Compiler-made top-level types are left out.
 /// </summary>
 public static class TypeUseReader
 {
@@ -26,6 +26,9 @@ public static class TypeUseReader
         using var pe = new PEReader(stream);
         var reader = pe.GetMetadataReader();
         var uses = new Dictionary<(TypeDefinitionHandle, TypeDefinitionHandle), string>();
+        var ownTypes = reader.TypeDefinitions
+            .Where(h => reader.GetTypeDefinition(h).GetDeclaringType().IsNil)
+            .ToDictionary(h => FullName(reader, h));
 
         foreach (var handle in reader.TypeDefinitions)
         {
@@ -39,6 +42,7 @@ public static class TypeUseReader
                 uses.TryAdd((owner, to), via);
             }
             var signatures = new SignatureTypeCollector(Sink);
+            var arguments = new AttributeTypeCollector(reader, ownTypes, Sink);
             var type = reader.GetTypeDefinition(handle);
             var typeName = FullName(reader, handle);
 
@@ -48,29 +52,29 @@ public static class TypeUseReader
             foreach (var impl in type.GetInterfaceImplementations())
                 Entity(reader, signatures, reader.GetInterfaceImplementation(impl).Interface, Sink);
             via = "attribute or constraint of " + typeName;
-            Attributes(reader, signatures, type.GetCustomAttributes(), Sink);
-            GenericParameters(reader, signatures, type.GetGenericParameters(), Sink);
+            Attributes(reader, signatures, arguments, type.GetCustomAttributes(), Sink);
+            GenericParameters(reader, signatures, arguments, type.GetGenericParameters(), Sink);
 
             foreach (var fh in type.GetFields())
             {
                 var field = reader.GetFieldDefinition(fh);
                 via = $"field {typeName}.{reader.GetString(field.Name)}";
                 field.DecodeSignature(signatures, null);
-                Attributes(reader, signatures, field.GetCustomAttributes(), Sink);
+                Attributes(reader, signatures, arguments, field.GetCustomAttributes(), Sink);
             }
             foreach (var ph in type.GetProperties())
             {
                 var property = reader.GetPropertyDefinition(ph);
                 via = $"property {typeName}.{reader.GetString(property.Name)}";
                 property.DecodeSignature(signatures, null);
-                Attributes(reader, signatures, property.GetCustomAttributes(), Sink);
+                Attributes(reader, signatures, arguments, property.GetCustomAttributes(), Sink);
             }
             foreach (var eh in type.GetEvents())
             {
                 var ev = reader.GetEventDefinition(eh);
                 via = $"event {typeName}.{reader.GetString(ev.Name)}";
                 Entity(reader, signatures, ev.Type, Sink);
-                Attributes(reader, signatures, ev.GetCustomAttributes(), Sink);
+                Attributes(reader, signatures, arguments, ev.GetCustomAttributes(), Sink);
             }
             foreach (var mh in type.GetMethods())
             {
@@ -78,10 +82,10 @@ public static class TypeUseReader
                 var methodName = $"{typeName}.{reader.GetString(method.Name)}";
                 via = "signature of " + methodName;
                 method.DecodeSignature(signatures, null);
-                Attributes(reader, signatures, method.GetCustomAttributes(), Sink);
-                GenericParameters(reader, signatures, method.GetGenericParameters(), Sink);
+                Attributes(reader, signatures, arguments, method.GetCustomAttributes(), Sink);
+                GenericParameters(reader, signatures, arguments, method.GetGenericParameters(), Sink);
                 foreach (var parameter in method.GetParameters())
-                    Attributes(reader, signatures, reader.GetParameter(parameter).GetCustomAttributes(), Sink);
+                    Attributes(reader, signatures, arguments, reader.GetParameter(parameter).GetCustomAttributes(), Sink);
                 if (method.RelativeVirtualAddress == 0) continue;
                 via = "body of " + methodName;
                 Body(reader, signatures, pe.GetMethodBody(method.RelativeVirtualAddress), Sink);
@@ -181,18 +185,22 @@ public static class TypeUseReader
         }
     }
 
-    private static void Attributes(MetadataReader reader, SignatureTypeCollector signatures, CustomAttributeHandleCollection attributes, Action<TypeDefinitionHandle> sink)
+    private static void Attributes(MetadataReader reader, SignatureTypeCollector signatures, AttributeTypeCollector arguments, CustomAttributeHandleCollection attributes, Action<TypeDefinitionHandle> sink)
     {
         foreach (var ah in attributes)
-            Entity(reader, signatures, reader.GetCustomAttribute(ah).Constructor, sink);
+        {
+            var attribute = reader.GetCustomAttribute(ah);
+            Entity(reader, signatures, attribute.Constructor, sink);
+            attribute.DecodeValue(arguments); // typeof(...) arguments reach the sink as they are decoded
+        }
     }
 
-    private static void GenericParameters(MetadataReader reader, SignatureTypeCollector signatures, GenericParameterHandleCollection parameters, Action<TypeDefinitionHandle> sink)
+    private static void GenericParameters(MetadataReader reader, SignatureTypeCollector signatures, AttributeTypeCollector arguments, GenericParameterHandleCollection parameters, Action<TypeDefinitionHandle> sink)
     {
         foreach (var gh in parameters)
         {
             var parameter = reader.GetGenericParameter(gh);
-            Attributes(reader, signatures, parameter.GetCustomAttributes(), sink);
+            Attributes(reader, signatures, arguments, parameter.GetCustomAttributes(), sink);
             foreach (var ch in parameter.GetConstraints())
                 Entity(reader, signatures, reader.GetGenericParameterConstraint(ch).Type, sink);
         }
