@@ -3,7 +3,6 @@ using Xunit;
 using Terraceworks.Core;
 using Terraceworks.Economy;
 using Terraceworks.Progression;
-using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Progression;
 

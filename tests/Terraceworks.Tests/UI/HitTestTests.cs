@@ -3,7 +3,6 @@ using Shouldly;
 using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Xunit;
-using Terraceworks.Core;
 using Terraceworks.Platform.UI;
 using Terraceworks.UI;
 
