@@ -50,6 +50,13 @@ public class LayerTests
         Assert.DoesNotContain(uses, u => u.From == typeof(UsesNothing).FullName);
     }
 
+    [Fact]
+    public void The_reader_sees_a_use_from_a_file_local_type()
+    {
+        var uses = TypeUseReader.Read(s_ownPath);
+        Assert.Contains(uses, u => u.From.EndsWith("__UsesFromAFileLocalType", StringComparison.Ordinal) && u.To == typeof(Target).FullName);
+    }
+
     [Theory]
     [InlineData(Layer.Core, Layer.Platform, true)]
     [InlineData(Layer.Platform, Layer.Core, false)]

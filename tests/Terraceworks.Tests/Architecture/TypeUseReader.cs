@@ -226,11 +226,12 @@ public static class TypeUseReader
         return ns.Length == 0 ? name : ns + "." + name;
     }
 
-    // <Module>, <PrivateImplementationDetails> and the attributes the compiler embeds for itself
+    // <Module>, <PrivateImplementationDetails>, anonymous types and the attributes the compiler
+    // embeds for itself; a file-local type also has a name in angle brackets but is the game's own
     private static bool IsCompilerMade(MetadataReader reader, TypeDefinitionHandle handle)
     {
         var type = reader.GetTypeDefinition(handle);
-        if (reader.GetString(type.Name).StartsWith('<')) return true;
+        if (reader.GetString(type.Name) == "<Module>") return true;
         foreach (var ah in type.GetCustomAttributes())
         {
             var ctor = reader.GetCustomAttribute(ah).Constructor;
