@@ -174,9 +174,9 @@ public static class TypeUseReader
                 else member.DecodeFieldSignature(signatures, null);
                 break;
             case HandleKind.MethodSpecification:
-                var spec = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                Entity(reader, signatures, spec.Method, sink);
-                spec.DecodeSignature(signatures, null);
+                var instantiation = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                Entity(reader, signatures, instantiation.Method, sink);
+                instantiation.DecodeSignature(signatures, null);
                 break;
             case HandleKind.StandaloneSignature:
                 reader.GetStandaloneSignature((StandaloneSignatureHandle)handle).DecodeMethodSignature(signatures, null);
