@@ -6,7 +6,8 @@ namespace Terraceworks.Tests.Architecture;
 /// reset window and shows a toast, the factory view opens the new-floor and new-world windows. What
 /// the windows take from the world comes from below or through the bus: the object pools hold no
 /// game code and belong with the runtime, the flying coins are the top bar's own effect, and the
-/// bottom bar hears of the camera's closeness from the message the camera already posts.
+/// bottom bar's camera button hears of closeness from the message the camera already posts and
+/// moves it through an instance the boot hands in.
 /// </summary>
 public static class LayerMap
 {
