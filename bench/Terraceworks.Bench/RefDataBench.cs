@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Terraceworks.Core;
 using Terraceworks.Platform;
 using Terraceworks.RefData;
 

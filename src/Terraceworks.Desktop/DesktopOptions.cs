@@ -39,7 +39,7 @@ public sealed class DesktopOptions
                     case "--screenshot": options.Screenshot = Next(); break;
                     case "-h":
                     case "--help":
-                        error = Usage;
+                        error = USAGE;
                         return false;
                     default:
                         throw new FormatException("unknown option " + a);
@@ -47,7 +47,7 @@ public sealed class DesktopOptions
             }
             catch (FormatException ex)
             {
-                error = ex.Message + Environment.NewLine + Usage;
+                error = ex.Message + Environment.NewLine + USAGE;
                 return false;
             }
         }
@@ -55,6 +55,6 @@ public sealed class DesktopOptions
         return true;
     }
 
-    public const string Usage =
+    public const string USAGE =
         "usage: Terraceworks.Desktop [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE.png]";
 }

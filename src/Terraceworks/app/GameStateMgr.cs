@@ -27,6 +27,8 @@ public class GameStateMgr : Singleton<GameStateMgr>
             case GameState.None:
                 break;
             case GameState.Loading:
+                if (WindowMgr.Instance.GetWindow("LoadingWindow") is LoadingWindow loading)
+                    loading.stillLoading = () => curState == GameState.Loading;
                 OpenWindow("LoadingWindow");
                 break;
             case GameState.Main:

@@ -42,6 +42,9 @@ public class Launch : SingletonMonoBehavior<Launch>
         // The economy reports new factories, floors and prestige to analytics through these.
         EconomyHooks.DesignEvent = OrvGames.Bundles.Internal.AnalyticsManager.SendDesignEvent;
         EconomyHooks.ProductionEvent = SDKBundle.GameProductionEvent;
+        // Toasts and the rate prompt reach the player through the windows, which progression cannot see.
+        ProgressionHooks.ShowToast = Terraceworks.UI.ProgressionWindows.ShowToast;
+        ProgressionHooks.OpenRateWindow = Terraceworks.UI.ProgressionWindows.OpenRateWindow;
     }
 
     protected override void Start()

@@ -5,7 +5,9 @@ namespace Terraceworks.Core;
 /// <summary>A plain process-wide object, made on first use of <see cref="Instance"/>.</summary>
 public class Singleton<T> : ISingleton where T : class, new()
 {
+#pragma warning disable IDE1006 // named as the game's text names it
     private static T _instance;
+#pragma warning restore IDE1006
 
     public static T Instance
     {

@@ -1,5 +1,4 @@
 using Terraceworks.Platform;
-using Terraceworks.RefData;
 
 namespace Terraceworks.Core;
 

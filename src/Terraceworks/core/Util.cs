@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
-using Terraceworks.RefData;
 
 namespace Terraceworks.Core;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Terraceworks.Core;
-using Terraceworks.RefData;
 
 namespace Terraceworks.Economy;
 

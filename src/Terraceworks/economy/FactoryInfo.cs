@@ -16,7 +16,9 @@ public class FactoryInfo
 
     public int MAX_FLOOR_COUNT;
     private double m_coin;
+#pragma warning disable IDE1006 // named as the game's text names it
     private Dictionary<int, FloorInfo> floorDic;
+#pragma warning restore IDE1006
 
     public FactoryInfo(int _factoryID, List<RefFloor> refFloorList)
     {

@@ -16,12 +16,16 @@ public class FactoryMgr : Singleton<FactoryMgr>
     public const int MAX_BOOST_TIME = 180;
     public const int MAX_COLLEC_TIME = 600;
     public const int MAX_DOUBLE_TIME = 180;
+#pragma warning disable IDE1006 // named as the game's text names it
     public const int profitTime = 60;
+#pragma warning restore IDE1006
 
     private int m_curFactoryID = 1;
     private int m_curWorldID = 100;
+#pragma warning disable IDE1006 // named as the game's text names it
     private bool m_HasClick;
     private Dictionary<int, FactoryInfo> factoryDic = new();
+#pragma warning restore IDE1006
     // Every bus listener the manager registers, so ClearMsg removes exactly those.
     private readonly MsgSubscriptions m_msgs = new();
 

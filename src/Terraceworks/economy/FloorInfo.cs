@@ -23,7 +23,9 @@ public class FloorInfo
     public const int MAX_FLOOR_COUNT = 9;
     public const int REFRESH_TIME = 1;
     public const int NEW_BALANCE_MUL = 3;
+#pragma warning disable IDE1006 // named as the game's text names it
     public const int LAST_STEP_Level = 15;
+#pragma warning restore IDE1006
     public const string FLOOR_LEVEL = "FLOOR_LEVEL";
     public const string FLOOR_UNLOCK_TIME = "FLOOR_UNLOCK_TIME";
     public const string FLOOR_PRESTIGE_LEVEL = "FLOOR_PRESTIGE_LEVEL";

@@ -4,8 +4,10 @@ namespace Terraceworks.Economy;
 /// <summary>The player's grade and experience. Carried by the game, though nothing awards experience yet.</summary>
 public class GradeMgr : Singleton<GradeMgr>
 {
+#pragma warning disable IDE1006 // named as the game's text names it
     public const int DefaultMaxExp = 100;
     public const int GradeMaxExp = 100;
+#pragma warning restore IDE1006
     public const string GRADE = "Grade";
 
     public int m_curGrade;

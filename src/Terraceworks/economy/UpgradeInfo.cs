@@ -10,7 +10,9 @@ public class UpgradeInfo
     public const string UPGRADE_LV_KEY = "{0}_UpgradeLv";
 
     public RefUpgrade refUpgrade;
+#pragma warning disable IDE1006 // named as the game's text names it
     private int m_Lv;
+#pragma warning restore IDE1006
 
     public UpgradeInfo(RefUpgrade _refUpgrade)
     {

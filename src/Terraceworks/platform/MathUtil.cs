@@ -4,8 +4,10 @@ namespace Terraceworks.Platform;
 
 public static class MathUtil
 {
+#pragma warning disable IDE1006 // the runtime's own names
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
+#pragma warning restore IDE1006
 
     /// <summary>Euler degrees (x pitch, y yaw, z roll) to a rotation.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>

@@ -1,13 +1,12 @@
 using Terraceworks.Platform;
 using Terraceworks.Core;
-using Terraceworks.UI;
 
 namespace Terraceworks.Progression;
 
 /// <summary>
-/// Where rewards reach the interface: the toast and the rate window. Tests and the windows that
-/// come later plug in here; a toast goes to the toast window, or to the log while there is no
-/// window manager (so nothing the player should have seen goes unnoticed).
+/// Where rewards reach the interface: the toast and the rate window. The windows sit above this
+/// layer, so the boot plugs them in here (tests plug in their own); with nothing plugged in, a
+/// toast or a rate request goes to the log, so nothing the player should have seen goes unnoticed.
 /// </summary>
 public static class ProgressionHooks
 {
@@ -31,21 +30,9 @@ public static class ProgressionHooks
         set { s_openRateWindow = value; RegisterReset(); }
     }
 
-    private static void DefaultToast(string format, object[] args)
-    {
-        var toast = OrvMsgTipWindow.Instance;
-        if (toast != null) toast.ShowTip(format, args);
-        else Log.Info("toast: " + Util.Format(format, args));
-    }
+    private static void DefaultToast(string format, object[] args) => Log.Info("toast: " + Util.Format(format, args));
 
-    /// <summary>The rate window once the interface ships it; until then the request is only logged.</summary>
-    private static void DefaultRateWindow()
-    {
-        if (WindowMgr.IsCreated && Engine.Resources.Exists(WindowMgr.UI_PATH + WindowMgr.WINDOW_PREFIX + RATE_WINDOW))
-            WindowMgr.Instance.OpenWindow(RATE_WINDOW);
-        else
-            Log.Info("rate window requested");
-    }
+    private static void DefaultRateWindow() => Log.Info("rate window requested");
 
     private static void RegisterReset()
     {

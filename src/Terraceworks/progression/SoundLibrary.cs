@@ -1,5 +1,5 @@
 using Terraceworks.Platform;
-using Terraceworks.RefData;
+using Terraceworks.Core;
 
 namespace Terraceworks.Progression;
 

@@ -1,6 +1,5 @@
 using Terraceworks.Platform;
 using Terraceworks.Core;
-using Terraceworks.RefData;
 
 namespace Terraceworks.Progression;
 

@@ -26,7 +26,9 @@ public class TipGroup
     public virtual void InitMsg() { }
     public virtual void ClearMsg() { }
     public virtual void InitDic() { }
+#pragma warning disable IDE1006 // named as the game's text names it
     public virtual void m_Update() { }
+#pragma warning restore IDE1006
 
     /// <summary>True when some tip of the group may be shown.</summary>
     public bool IsCanShow()

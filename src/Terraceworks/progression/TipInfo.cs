@@ -12,7 +12,9 @@ public class TipInfo
 
     public virtual void Use() => canUse = false;
     public virtual void Recycle() => canUse = true;
+#pragma warning disable IDE1006 // named as the game's text names it
     public virtual void m_Update() { }
+#pragma warning restore IDE1006
     public virtual void Reset() => canUse = true;
     public virtual string GetIconStr(bool isBtnIcon, int _factoryID) => "tip!03";
     public virtual bool IsCanReset() => false;

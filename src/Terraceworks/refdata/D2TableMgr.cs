@@ -1,5 +1,6 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
 namespace Terraceworks.RefData;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Terraceworks.Platform;
-using Terraceworks.App;
+using Terraceworks.Core;
 
 namespace Terraceworks.RefData;
 

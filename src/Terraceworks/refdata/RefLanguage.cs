@@ -11,7 +11,9 @@ namespace Terraceworks.RefData;
 public class RefLanguage : RefBase
 {
     public static Dictionary<string, RefLanguage> cacheMap = new();
+#pragma warning disable IDE1006 // named as the game's text names it
     private static DeviceLanguage curLang;
+#pragma warning restore IDE1006
     private static bool s_resetRegistered;
 
     public string Key = "";

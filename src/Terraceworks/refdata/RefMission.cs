@@ -1,3 +1,5 @@
+using Terraceworks.Core;
+
 namespace Terraceworks.RefData;
 
 /// <summary>One step of the mission chain.</summary>

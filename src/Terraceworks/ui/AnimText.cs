@@ -1,6 +1,6 @@
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
-using Terraceworks.Core;
+using Terraceworks.RefData;
 
 namespace Terraceworks.UI;
 

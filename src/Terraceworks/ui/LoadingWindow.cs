@@ -1,6 +1,5 @@
 using System.Numerics;
 using Terraceworks.Platform;
-using Terraceworks.App;
 using Terraceworks.Core;
 
 namespace Terraceworks.UI;
@@ -14,6 +13,8 @@ public class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 {
     public float minShowTime = 2f;
     public float shownTime;
+    /// <summary>Whether the game is still loading; the game states sit above the windows and hand this in when they open it.</summary>
+    public Func<bool> stillLoading;
     private readonly List<Transform> m_dots = new();
     private Transform m_spinner;
 
@@ -45,7 +46,7 @@ public class LoadingWindow : BaseWindowWrapper<LoadingWindow>
         }
         if (m_spinner != null) m_spinner.localEulerAngles = new Vector3(0, 0, -t * 180f % 360f);
 
-        if (hasOpen && shownTime >= minShowTime && GameStateMgr.Instance.curState != GameState.Loading)
+        if (hasOpen && shownTime >= minShowTime && stillLoading?.Invoke() != true)
             WindowMgr.Instance.CloseWindow(GetType().Name);
     }
 }

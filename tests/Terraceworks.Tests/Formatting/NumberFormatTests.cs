@@ -1,5 +1,4 @@
 using Xunit;
-using Terraceworks.Core;
 using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Formatting;

@@ -1,7 +1,6 @@
 using Terraceworks.Platform;
 using Xunit;
 using Terraceworks.Core;
-using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Formatting;
 

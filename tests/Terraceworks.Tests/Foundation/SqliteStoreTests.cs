@@ -76,7 +76,8 @@ public class SqliteStoreTests : GameTest
     [Fact]
     public void A_read_only_save_is_refused_and_left_untouched()
     {
-        if (Environment.UserName == "root") return; // root writes through file modes; nothing to check
+        // root writes through file modes, and Windows has none; nothing to check there
+        if (Environment.UserName == "root" || OperatingSystem.IsWindows()) return;
         using (var s = SqliteKeyValueStore.Open(SavePath)) s.SetInt("a", 1);
         var before = File.ReadAllBytes(SavePath);
         File.SetUnixFileMode(SavePath, UnixFileMode.UserRead);

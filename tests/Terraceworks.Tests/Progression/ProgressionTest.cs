@@ -14,6 +14,9 @@ public abstract class ProgressionTest : GameTest
     protected MemoryKeyValueStore Store = new();
     protected readonly List<string> Toasts = new();
     protected int RateWindowsOpened;
+    /// <summary>What the boot plugged in before the recorders took over: the game's own toast and rate window.</summary>
+    protected Action<string, object[]> GameToast;
+    protected Action GameRateWindow;
     private readonly List<(SendType type, object[] objs)> m_sent = new();
     private readonly List<string> m_folders = new();
 
@@ -37,6 +40,8 @@ public abstract class ProgressionTest : GameTest
             }
         }
         var game = StartGame(new HeadlessOptions { ResourcesPath = resources, Store = Store, StartTime = start, Seed = seed, FrameStep = frameStep });
+        GameToast = ProgressionHooks.ShowToast;
+        GameRateWindow = ProgressionHooks.OpenRateWindow;
         ProgressionHooks.ShowToast = (format, args) => Toasts.Add(Util.Format(format, args));
         ProgressionHooks.OpenRateWindow = () => RateWindowsOpened++;
         return game;
@@ -72,6 +77,8 @@ public abstract class ProgressionTest : GameTest
         Game.Dispose();
         m_sent.Clear();
         var game = StartGame(new HeadlessOptions { ResourcesPath = resources, Store = Store, StartTime = start, Seed = seed });
+        GameToast = ProgressionHooks.ShowToast;
+        GameRateWindow = ProgressionHooks.OpenRateWindow;
         ProgressionHooks.ShowToast = (format, args) => Toasts.Add(Util.Format(format, args));
         ProgressionHooks.OpenRateWindow = () => RateWindowsOpened++;
         return game;

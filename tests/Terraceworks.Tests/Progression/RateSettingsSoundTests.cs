@@ -3,7 +3,6 @@ using Xunit;
 using Terraceworks.Core;
 using Terraceworks.Economy;
 using Terraceworks.Progression;
-using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Progression;
 
@@ -27,7 +26,7 @@ public class RateSettingsSoundTests : ProgressionTest
     public void Without_a_rate_window_the_request_is_logged_not_failed()
     {
         var game = Boot();
-        ProgressionHooks.OpenRateWindow = null;
+        ProgressionHooks.OpenRateWindow = GameRateWindow;
         Send.SendMsg(SendType.ShowRate, new object[] { 1, 15 });
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "rate window requested");
         Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));

@@ -56,7 +56,7 @@ public class ShopTests : ProgressionTest
     {
         ShopTables();
         Boot();
-        ProgressionHooks.ShowToast = null; // the game's own toast
+        ProgressionHooks.ShowToast = GameToast; // the game's own toast, as the boot plugged it in
         CurrencyMgr.Instance.Diamond = 15;
         Item(2).Buy();
         var toast = OrvMsgTipWindow.Instance;

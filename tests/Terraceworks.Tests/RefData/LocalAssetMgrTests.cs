@@ -1,6 +1,6 @@
+using Terraceworks.Core;
 using Terraceworks.Platform;
 using Xunit;
-using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.RefData;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Terraceworks.Core;
 using Terraceworks.Platform;
 using Xunit;
 using Terraceworks.RefData;

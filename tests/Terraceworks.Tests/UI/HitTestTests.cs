@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shouldly;
+using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Xunit;
-using Terraceworks.Core;
 using Terraceworks.Platform.UI;
 using Terraceworks.UI;
 

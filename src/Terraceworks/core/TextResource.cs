@@ -1,4 +1,4 @@
-namespace Terraceworks.RefData;
+namespace Terraceworks.Core;
 
 /// <summary>A text resource as loaded from the game's data: its short name and its whole text.</summary>
 public sealed class TextResource

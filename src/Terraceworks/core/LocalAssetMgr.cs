@@ -1,8 +1,7 @@
 using Terraceworks.Platform;
-using Terraceworks.Core;
 using Terraceworks.Platform.UI;
 
-namespace Terraceworks.RefData;
+namespace Terraceworks.Core;
 
 /// <summary>
 /// The one place that turns a short asset name into a resource path and loads it. Whatever is
@@ -10,9 +9,11 @@ namespace Terraceworks.RefData;
 /// </summary>
 public class LocalAssetMgr : Singleton<LocalAssetMgr>
 {
+#pragma warning disable IDE1006 // named as the game's text names it
     public const string basic_ui = "ui/";
     public const string basic_refdata = "refdata/";
     public const string basic_music = "Sound/";
+#pragma warning restore IDE1006
 
     /// <summary>Hands the table text to <paramref name="callback"/> (null when missing), synchronously.</summary>
     public void Load_RefData(string name, Action<TextResource> callback)

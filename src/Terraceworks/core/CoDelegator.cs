@@ -1,8 +1,7 @@
 using System.Collections;
 using Terraceworks.Platform;
-using Terraceworks.Core;
 
-namespace Terraceworks.App;
+namespace Terraceworks.Core;
 
 /// <summary>The component every routine of the game runs on, so plain classes can run routines too.</summary>
 public class CoDelegator : SingletonMonoBehavior<CoDelegator>

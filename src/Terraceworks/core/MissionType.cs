@@ -1,4 +1,4 @@
-namespace Terraceworks.RefData;
+namespace Terraceworks.Core;
 
 /// <summary>What a mission counts.</summary>
 public enum MissionType

@@ -2,11 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Terraceworks.Platform;
-using Terraceworks.App;
 using Terraceworks.Platform.UI;
-using Terraceworks.RefData;
+using Terraceworks.Core;
 
-namespace Terraceworks.Core;
+namespace Terraceworks.RefData;
 
 /// <summary>
 /// Formatting rules for amounts, clocks and colours, plus the small random, interpolation, delay

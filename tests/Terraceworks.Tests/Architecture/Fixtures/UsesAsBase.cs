@@ -1,0 +1,5 @@
+namespace Terraceworks.Tests.Architecture.Fixtures;
+
+public sealed class UsesAsBase : Target
+{
+}

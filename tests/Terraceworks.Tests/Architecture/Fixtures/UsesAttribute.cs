@@ -1,0 +1,6 @@
+namespace Terraceworks.Tests.Architecture.Fixtures;
+
+[Target.Mark]
+public static class UsesAttribute
+{
+}

@@ -1,0 +1,6 @@
+namespace Terraceworks.Tests.Architecture.Fixtures;
+
+[Names(typeof(List<int>), Also = typeof(Dictionary<string, Target[]>))]
+public static class UsesInAttributeArgument
+{
+}
