@@ -2,12 +2,10 @@ namespace Terraceworks.Tests.Architecture;
 
 /// <summary>
 /// Which namespace belongs to which layer, and which layers each one may use. Dependencies point
-/// downwards only. The 3D views stand on the windows, not the other way round: a floor opens its
-/// reset window and shows a toast, the factory view opens the new-floor and new-world windows. What
-/// the windows take from the world comes from below or through the bus: the object pools hold no
-/// game code and belong with the runtime, the flying coins are the top bar's own effect, and the
-/// bottom bar's camera button hears of closeness from the message the camera already posts and
-/// moves it through an instance the boot hands in.
+/// downwards only, with one pair on a level: the 3D views and the windows are one presentation
+/// layer and use each other. A floor opens its reset window and shows a toast, the factory view
+/// opens the new-floor and new-world windows; the top bar's flying coins come from the world's
+/// object pool and the new-floor window shows a farm model from it. Neither sits under the other.
 /// </summary>
 public static class LayerMap
 {
@@ -20,7 +18,7 @@ public static class LayerMap
         [Layer.RefData] = new[] { Layer.Platform, Layer.Core, Layer.Bundle },
         [Layer.Economy] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData },
         [Layer.Progression] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy },
-        [Layer.UI] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression },
+        [Layer.UI] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression, Layer.World },
         [Layer.World] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression, Layer.UI },
         [Layer.App] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression, Layer.World, Layer.UI },
         [Layer.Hosting] = new[] { Layer.Platform, Layer.Core, Layer.Bundle, Layer.RefData, Layer.Economy, Layer.Progression, Layer.World, Layer.UI, Layer.App },

@@ -65,10 +65,12 @@ public class LayerTests
     [InlineData(Layer.Bundle, Layer.RefData, false)]
     [InlineData(Layer.Economy, Layer.Progression, false)]
     [InlineData(Layer.World, Layer.UI, true)]
-    [InlineData(Layer.UI, Layer.World, false)]
+    [InlineData(Layer.UI, Layer.World, true)]
+    [InlineData(Layer.UI, Layer.App, false)]
+    [InlineData(Layer.World, Layer.App, false)]
     [InlineData(Layer.App, Layer.Hosting, false)]
     [InlineData(Layer.Hosting, Layer.App, true)]
-    public void Layers_may_use_only_what_lies_below_them(Layer from, Layer to, bool allowed) =>
+    public void Layers_may_use_only_what_lies_below_them_or_beside_them_in_the_presentation_layer(Layer from, Layer to, bool allowed) =>
         Assert.Equal(allowed, LayerMap.MayUse(from, to));
 
     [Theory]
