@@ -89,22 +89,38 @@ public static class Engine
     {
         if (HasFocus == focus) return;
         HasFocus = focus;
-        foreach (var b in Scene.FindObjectsOfType<Behaviour>())
-        {
-            if (!b.isActiveAndEnabled) continue;
-            try { b.InvokeFocus(focus); }
-            catch (Exception ex) { ReportFailure(b.GetType().Name + ".OnApplicationFocus", ex); }
-        }
+        Notify(focus ? s_focusGained : s_focusLost, ".OnApplicationFocus");
     }
 
     /// <summary>The application is closing: every active behaviour hears of it.</summary>
-    public static void Quit()
+    public static void Quit() => Notify(s_quit, ".OnApplicationQuit");
+
+    private static readonly Action<Behaviour> s_focusGained = b => b.InvokeFocus(true);
+    private static readonly Action<Behaviour> s_focusLost = b => b.InvokeFocus(false);
+    private static readonly Action<Behaviour> s_quit = b => b.InvokeQuit();
+
+    // Every behaviour live when the news arrives hears it once, in scene order; one that a hook
+    // turned off meanwhile does not, and one a hook made does not either.
+    private static void Notify(Action<Behaviour> call, string hook)
     {
-        foreach (var b in Scene.FindObjectsOfType<Behaviour>())
+        var live = Scene.Behaviours;
+        int count = live.Count;
+        var snapshot = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(Math.Max(1, count));
+        live.CopyTo(snapshot, 0);
+        try
         {
-            if (!b.isActiveAndEnabled) continue;
-            try { b.InvokeQuit(); }
-            catch (Exception ex) { ReportFailure(b.GetType().Name + ".OnApplicationQuit", ex); }
+            for (int i = 0; i < count; i++)
+            {
+                var b = snapshot[i];
+                if (!b.isActiveAndEnabled) continue;
+                try { call(b); }
+                catch (Exception ex) { ReportFailure(b.GetType().Name + hook, ex); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Behaviour>.Shared.Return(snapshot);
         }
     }
 }
