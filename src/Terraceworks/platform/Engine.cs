@@ -2,7 +2,7 @@ namespace Terraceworks.Platform;
 
 /// <summary>
 /// The runtime the game stands on: one scene, clock, random source, logger, store, resources,
-/// input, routines and tweens. Hosts <see cref="Boot"/> it, drive it through <see cref="Frames"/>,
+/// input, routines and tweens. Hosts <see cref="Boot"/> it, drive it through <see cref="Loop"/>,
 /// and <see cref="Shutdown"/> it, which forgets every piece of process-wide state.
 /// </summary>
 public static class Engine
@@ -26,6 +26,7 @@ public static class Engine
     public static IAudioDevice Audio { get; private set; } = new SilentAudioDevice();
     public static IHaptics Haptics { get; private set; } = new RecordingHaptics();
     public static FrameDriver Frames { get; private set; } = new();
+    public static GameLoop Loop { get; private set; } = new(Frames);
     public static string DataDirectory { get; private set; }
     public static bool HasFocus { get; private set; } = true;
 
@@ -58,6 +59,7 @@ public static class Engine
         Audio = options.Audio ?? new SilentAudioDevice();
         Haptics = options.Haptics ?? new RecordingHaptics();
         Frames = new FrameDriver();
+        Loop = new GameLoop(Frames);
         DataDirectory = options.DataDirectory;
         Failures = new List<(string, Exception)>();
         Failed = null;
