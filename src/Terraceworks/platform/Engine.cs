@@ -27,6 +27,7 @@ public static class Engine
     public static IHaptics Haptics { get; private set; } = new RecordingHaptics();
     public static FrameDriver Frames { get; private set; } = new();
     public static GameLoop Loop { get; private set; } = new(Frames);
+    public static TemplatePool Pool { get; private set; } = new();
     public static string DataDirectory { get; private set; }
     public static bool HasFocus { get; private set; } = true;
 
@@ -60,6 +61,7 @@ public static class Engine
         Haptics = options.Haptics ?? new RecordingHaptics();
         Frames = new FrameDriver();
         Loop = new GameLoop(Frames);
+        Pool = new TemplatePool();
         DataDirectory = options.DataDirectory;
         Failures = new List<(string, Exception)>();
         Failed = null;
@@ -70,6 +72,8 @@ public static class Engine
     /// <summary>Tears the game down: every object destroyed, every static forgotten. The store is left to its owner.</summary>
     public static void Shutdown()
     {
+        try { Pool.ReleaseAll(); }
+        catch (Exception ex) { s_logger.Write(LogLevel.Error, "shutdown: " + ex.Message); }
         try { Scene.DestroyAll(); }
         catch (Exception ex) { s_logger.Write(LogLevel.Error, "shutdown: " + ex.Message); }
         Routines.Clear();
