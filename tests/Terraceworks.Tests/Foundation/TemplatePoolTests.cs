@@ -140,4 +140,24 @@ public class TemplatePoolTests : GameTest
         Pool.IdleCount(WORKER).ShouldBe(0);
         Pool.Take(WORKER).ShouldNotBeSameAs(inUse);
     }
+
+    [Fact]
+    public void After_shutdown_the_pool_holds_on_to_nothing()
+    {
+        var instances = TakeAndPrewarm();
+        Engine.Shutdown();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        instances.ShouldAllBe(w => !w.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> TakeAndPrewarm()
+    {
+        Pool.Prewarm(WORKER, 2);
+        var list = new List<WeakReference> { new(Pool.Take(WORKER)), new(Pool.Take(WORKER)), new(Pool.Take(WORKER)) };
+        Pool.Return((GameObject)list[2].Target);
+        return list;
+    }
 }
