@@ -11,6 +11,9 @@ public sealed class FrameDriver
     public void AddInputProcessor(IInputProcessor p) { if (p != null && !m_inputProcessors.Contains(p)) m_inputProcessors.Add(p); }
     public void RemoveInputProcessor(IInputProcessor p) => m_inputProcessors.Remove(p);
 
+    /// <summary>The processors that see input before each frame's updates (benchmarks measure them apart).</summary>
+    internal IReadOnlyList<IInputProcessor> InputProcessors => m_inputProcessors;
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time (input fed beforehand by the host).</summary>
     public void RunFrame(float deltaSeconds)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Platform;
@@ -20,6 +21,8 @@ public sealed class Scene
     private int m_mainCameraVersion = -1;
     private int m_tagVersion;
     private int m_mainCameraTagVersion = -1;
+    private int m_orderStamp;
+    private int m_rootsStamp;
 
     public Scene()
     {
@@ -50,14 +53,35 @@ public sealed class Scene
     /// <summary>Enabled canvases (root or nested) on active objects, in scene order.</summary>
     public SceneSet<Canvas> Canvases => m_canvases;
 
-    internal void AddRoot(GameObject go) { if (!m_roots.Contains(go)) m_roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => m_roots.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        if (m_roots.Contains(go)) return;
+        m_roots.Add(go);
+        m_rootsStamp = NextOrderStamp();
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (m_roots.Remove(go)) m_rootsStamp = NextOrderStamp();
+    }
+
     internal int RootIndex(GameObject go) => m_roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
         if (!m_roots.Remove(go)) return;
         m_roots.Insert(Math.Clamp(index, 0, m_roots.Count), go);
+        m_rootsStamp = NextOrderStamp();
+    }
+
+    // One counter for every child list and the root list, so a stamp never repeats across lists.
+    internal int NextOrderStamp() => ++m_orderStamp;
+
+    internal int CachedRootIndex(Transform root)
+    {
+        if (!root.HasSiblingCache(m_rootsStamp))
+            for (int i = 0; i < m_roots.Count; i++) m_roots[i].transform.SetSiblingCache(i, m_rootsStamp);
+        return root.SiblingCache;
     }
 
     /// <summary>Marks an object to outlive scene loads (the game has one scene, so this is a flag).</summary>
@@ -98,18 +122,46 @@ public sealed class Scene
     internal void PropagateActivation(GameObject go, bool active)
     {
         if (go.IsDestroyed) return;
-        // Copy: hooks may add or remove components and children while we walk.
-        var comps = go.Components.ToArray();
-        foreach (var c in comps)
+        // Copy: hooks may add or remove components and children while we walk. Pooled copies,
+        // so objects taken from and returned to pools every frame cost nothing to switch.
+        var source = go.Components;
+        int count = source.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) comps[i] = source[i];
+        try
         {
-            if (active) Activate(c);
-            else if (c is Behaviour b) b.InternalDisable();
-            else c.InternalDisable();
-            if (go.IsDestroyed) return;
+            for (int i = 0; i < count; i++)
+            {
+                var c = comps[i];
+                if (active) Activate(c);
+                else if (c is Behaviour b) b.InternalDisable();
+                else c.InternalDisable();
+                if (go.IsDestroyed) return;
+            }
         }
-        var children = go.transform.Children.ToArray();
-        foreach (var child in children)
-            if (child.gameObject.activeSelf && !child.IsDestroyed) PropagateActivation(child.gameObject, active);
+        finally
+        {
+            Array.Clear(comps, 0, count);
+            ArrayPool<Component>.Shared.Return(comps);
+        }
+        var kids = go.transform.Children;
+        int childCount = kids.Count;
+        if (childCount == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++) children[i] = kids[i];
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                var child = children[i];
+                if (child.gameObject.activeSelf && !child.IsDestroyed) PropagateActivation(child.gameObject, active);
+            }
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(children);
+        }
     }
 
     internal void Destroy(GameObject go)
@@ -286,6 +338,7 @@ public sealed class Scene
     {
         foreach (var root in m_roots.ToArray()) Destroy(root);
         m_roots.Clear();
+        m_rootsStamp = NextOrderStamp();
         m_keepOnLoad.Clear();
         foreach (var b in m_behaviours) b.inScene = false;
         m_behaviours.Clear();

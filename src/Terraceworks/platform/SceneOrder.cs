@@ -3,7 +3,7 @@ namespace Terraceworks.Platform;
 /// <summary>
 /// Scene order of two components on live objects: roots in order, an object's own components (in
 /// order) before its children, children in sibling order. Costs the depth of the two objects and
-/// the sibling lists where their branches part, nothing proportional to the scene.
+/// the (cached) sibling indices where their branches part, nothing proportional to the scene.
 /// </summary>
 internal sealed class SceneOrder : IComparer<Component>
 {
@@ -30,7 +30,7 @@ internal sealed class SceneOrder : IComparer<Component>
             tx = tx.parent;
             ty = ty.parent;
         }
-        return tx.GetSiblingIndex().CompareTo(ty.GetSiblingIndex());
+        return tx.CachedSiblingIndex().CompareTo(ty.CachedSiblingIndex());
     }
 
     private static int Depth(Transform t)

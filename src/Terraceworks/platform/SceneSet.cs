@@ -15,13 +15,16 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
     // Members whose place is not known yet: new ones, and ones whose branch moved in the tree.
     private readonly List<T> m_pending = new();
     private readonly IComparer<Component> m_order;
+    private readonly Comparison<T> m_compare; // made once: sorting with a comparer would make one per sort
     private readonly bool m_usesKindSlot;
     private int m_dead;
+    private int m_pendingDead;
     private int m_version;
 
     internal SceneSet(IComparer<Component> order, bool usesKindSlot)
     {
         m_order = order;
+        m_compare = order.Compare;
         m_usesKindSlot = usesKindSlot;
     }
 
@@ -58,10 +61,42 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
         ref int slot = ref Slot(item);
         if (slot == -1) return;
         if (slot >= 0) { m_items[slot] = null; m_dead++; }
-        else m_pending[-2 - slot] = null;
+        else RemovePending(-2 - slot);
         slot = -1;
         m_version++;
     }
+
+    // A set nobody reads for a while (colliders between ray casts) must not pile up the members
+    // that came and went meanwhile: the last one is dropped at once, others once they are the most.
+    private void RemovePending(int index)
+    {
+        if (index == m_pending.Count - 1)
+        {
+            m_pending.RemoveAt(index);
+            return;
+        }
+        m_pending[index] = null;
+        m_pendingDead++;
+        if (m_pendingDead > 16 && m_pendingDead * 2 > m_pending.Count) CompactPending();
+    }
+
+    private void CompactPending()
+    {
+        int write = 0;
+        for (int read = 0; read < m_pending.Count; read++)
+        {
+            var item = m_pending[read];
+            if (item == null) continue;
+            m_pending[write] = item;
+            Slot(item) = -2 - write;
+            write++;
+        }
+        m_pending.RemoveRange(write, m_pending.Count - write);
+        m_pendingDead = 0;
+    }
+
+    /// <summary>Entries kept beyond the members (not yet settled); stays small however long the set goes unread.</summary>
+    internal int Backlog => m_dead + m_pending.Count;
 
     /// <summary>The member's branch moved in the tree: find its place again on the next read.</summary>
     internal void Reposition(T item)
@@ -82,6 +117,7 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
         m_items.Clear();
         m_pending.Clear();
         m_dead = 0;
+        m_pendingDead = 0;
         m_version++;
     }
 
@@ -111,13 +147,10 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
     // comparisons are (pending x log members) and every member moves at most once.
     private void MergePending()
     {
-        int write = 0;
-        for (int read = 0; read < m_pending.Count; read++)
-            if (m_pending[read] != null) m_pending[write++] = m_pending[read];
-        m_pending.RemoveRange(write, m_pending.Count - write);
+        if (m_pendingDead > 0) CompactPending();
         int k = m_pending.Count;
         if (k == 0) return;
-        if (k > 1) m_pending.Sort(m_order);
+        if (k > 1) m_pending.Sort(m_compare);
 
         int hi = m_items.Count;
         for (int i = 0; i < k; i++) m_items.Add(null);

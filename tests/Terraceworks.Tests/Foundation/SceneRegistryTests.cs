@@ -200,13 +200,24 @@ public class SceneRegistryTests : GameTest
             finally { meddling--; }
         };
 
-        for (int i = 0; i < 500; i++)
+        for (int i = 0; i < 1000; i++)
         {
             Change();
             AssertSetsMatchScan($"step {i} ({step})");
         }
         Engine.Failures.ShouldBeEmpty();
         Engine.Scene.Behaviours.Count.ShouldBeGreaterThan(0);
+    }
+
+    [Fact]
+    public void A_set_nobody_reads_does_not_pile_up_what_came_and_went()
+    {
+        var renderers = Enumerable.Range(0, 50).Select(i => new GameObject("r" + i).AddComponent<MeshRenderer>()).ToList();
+        for (int round = 0; round < 200; round++)
+            foreach (var r in renderers) r.enabled = !r.enabled;
+        Engine.Scene.MeshRenderers.Backlog.ShouldBeLessThan(2 * renderers.Count + 20);
+        Engine.Scene.MeshRenderers.Count.ShouldBe(renderers.Count);
+        Engine.Scene.MeshRenderers.Backlog.ShouldBe(0);
     }
 
     [Fact]
