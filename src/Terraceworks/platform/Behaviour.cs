@@ -17,6 +17,7 @@ public abstract class Behaviour : Component
     internal bool inScene;
     internal int sceneSlot = -1;
     internal int kindSlot = -1;
+    internal int updateSlot = -1;
 
     public bool enabled
     {

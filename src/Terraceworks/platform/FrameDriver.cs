@@ -1,7 +1,7 @@
 namespace Terraceworks.Platform;
 
 /// <summary>
-/// One frame: input processors, then Start/Update of every active behaviour in scene order,
+/// One frame: input processors, then Start/Update of every live behaviour in scene order,
 /// then routines and tweens, then LateUpdate. Both hosts run frames through here.
 /// </summary>
 public sealed class FrameDriver
@@ -25,7 +25,7 @@ public sealed class FrameDriver
             catch (Exception ex) { Engine.ReportFailure("input", ex); }
         }
 
-        var list = Engine.Scene.Behaviours;
+        var list = Engine.Scene.UpdatingBehaviours;
         int count = list.Count;
         // The frame runs the behaviours live at its start: ones made during it start next frame.
         var frame = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(Math.Max(1, count));

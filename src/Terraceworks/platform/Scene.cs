@@ -13,6 +13,8 @@ public sealed class Scene
     private readonly HashSet<GameObject> m_constructing = new();
     private readonly HashSet<GameObject> m_keepOnLoad = new();
     private readonly SceneSet<Behaviour> m_behaviours;
+    private readonly SceneSet<Behaviour> m_updating;
+    private readonly Dictionary<Type, bool> m_typeUpdates = new();
     private readonly SceneSet<MeshRenderer> m_meshRenderers;
     private readonly SceneSet<Camera> m_cameras;
     private readonly SceneSet<BoxCollider> m_colliders;
@@ -27,11 +29,12 @@ public sealed class Scene
     public Scene()
     {
         var order = new SceneOrder();
-        m_behaviours = new SceneSet<Behaviour>(order, false);
-        m_meshRenderers = new SceneSet<MeshRenderer>(order, true);
-        m_cameras = new SceneSet<Camera>(order, true);
-        m_colliders = new SceneSet<BoxCollider>(order, true);
-        m_canvases = new SceneSet<Canvas>(order, true);
+        m_behaviours = new SceneSet<Behaviour>(order, SceneSlot.All);
+        m_updating = new SceneSet<Behaviour>(order, SceneSlot.Update);
+        m_meshRenderers = new SceneSet<MeshRenderer>(order, SceneSlot.Kind);
+        m_cameras = new SceneSet<Camera>(order, SceneSlot.Kind);
+        m_colliders = new SceneSet<BoxCollider>(order, SceneSlot.Kind);
+        m_canvases = new SceneSet<Canvas>(order, SceneSlot.Kind);
     }
 
     public string Name { get; set; } = "Main";
@@ -40,6 +43,12 @@ public sealed class Scene
 
     /// <summary>Every enabled behaviour on an active object, in scene order (the order frames run them).</summary>
     public SceneSet<Behaviour> Behaviours => m_behaviours;
+
+    /// <summary>
+    /// The live behaviours with a Start, Update or LateUpdate of their own, in scene order: the ones
+    /// a frame runs (a renderer or a collider has nothing to do in a frame, so frames skip it).
+    /// </summary>
+    public SceneSet<Behaviour> UpdatingBehaviours => m_updating;
 
     /// <summary>Enabled mesh renderers on active objects, in scene order.</summary>
     public SceneSet<MeshRenderer> MeshRenderers => m_meshRenderers;
@@ -293,6 +302,7 @@ public sealed class Scene
         {
             if (comps[i] is not Behaviour b || !b.inScene) continue;
             m_behaviours.Reposition(b);
+            m_updating.Reposition(b);
             switch (b)
             {
                 case MeshRenderer m: m_meshRenderers.Reposition(m); break;
@@ -305,6 +315,18 @@ public sealed class Scene
         for (int i = 0; i < t.childCount; i++) Reorder(t.GetChild(i).gameObject);
     }
 
+    private bool HasFrameHooks(Type type)
+    {
+        if (m_typeUpdates.TryGetValue(type, out bool has)) return has;
+        has = Overrides(type, "Start") || Overrides(type, "Update") || Overrides(type, "LateUpdate");
+        m_typeUpdates[type] = has;
+        return has;
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Behaviour);
+
     private void SetMember(Behaviour b, bool member)
     {
         if (b.inScene == member) return;
@@ -312,6 +334,7 @@ public sealed class Scene
         if (member)
         {
             m_behaviours.Add(b);
+            if (HasFrameHooks(b.GetType())) m_updating.Add(b);
             switch (b)
             {
                 case MeshRenderer m: m_meshRenderers.Add(m); break;
@@ -323,6 +346,7 @@ public sealed class Scene
         else
         {
             m_behaviours.Remove(b);
+            m_updating.Remove(b);
             switch (b)
             {
                 case MeshRenderer m: m_meshRenderers.Remove(m); break;
@@ -342,6 +366,7 @@ public sealed class Scene
         m_keepOnLoad.Clear();
         foreach (var b in m_behaviours) b.inScene = false;
         m_behaviours.Clear();
+        m_updating.Clear();
         m_meshRenderers.Clear();
         m_cameras.Clear();
         m_colliders.Clear();

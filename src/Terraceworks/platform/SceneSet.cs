@@ -16,16 +16,16 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
     private readonly List<T> m_pending = new();
     private readonly IComparer<Component> m_order;
     private readonly Comparison<T> m_compare; // made once: sorting with a comparer would make one per sort
-    private readonly bool m_usesKindSlot;
+    private readonly SceneSlot m_slot;
     private int m_dead;
     private int m_pendingDead;
     private int m_version;
 
-    internal SceneSet(IComparer<Component> order, bool usesKindSlot)
+    internal SceneSet(IComparer<Component> order, SceneSlot slot)
     {
         m_order = order;
         m_compare = order.Compare;
-        m_usesKindSlot = usesKindSlot;
+        m_slot = slot;
     }
 
     /// <summary>Changes whenever a member comes, goes or moves; lets caches notice.</summary>
@@ -43,9 +43,14 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
 
     public void CopyTo(T[] array, int index) { Settle(); m_items.CopyTo(array, index); }
 
-    // Each behaviour carries its place in up to two sets (every behaviour, and its own kind):
+    // Each behaviour carries its place in each set it can belong to (see SceneSlot):
     // >= 0 an index into m_items, <= -2 an index into m_pending, -1 not a member.
-    private ref int Slot(T item) => ref m_usesKindSlot ? ref item.kindSlot : ref item.sceneSlot;
+    private ref int Slot(T item)
+    {
+        if (m_slot == SceneSlot.Kind) return ref item.kindSlot;
+        if (m_slot == SceneSlot.Update) return ref item.updateSlot;
+        return ref item.sceneSlot;
+    }
 
     internal void Add(T item)
     {

@@ -66,6 +66,7 @@ public class SceneRegistryTests : GameTest
         var scan = Scan();
         var scene = Engine.Scene;
         Assert.True(scan.SequenceEqual(scene.Behaviours), step + ": behaviours " + Describe(scene.Behaviours) + " != " + Describe(scan));
+        Assert.True(scan.Where(HasFrameHooks).SequenceEqual(scene.UpdatingBehaviours), step + ": updating behaviours");
         Assert.True(scan.OfType<MeshRenderer>().SequenceEqual(scene.MeshRenderers), step + ": mesh renderers");
         Assert.True(scan.OfType<Camera>().SequenceEqual(scene.Cameras), step + ": cameras");
         Assert.True(scan.OfType<BoxCollider>().SequenceEqual(scene.Colliders), step + ": colliders");
@@ -74,6 +75,9 @@ public class SceneRegistryTests : GameTest
         var main = cams.FirstOrDefault(c => c.gameObject.tag == "MainCamera") ?? cams.FirstOrDefault();
         Assert.True(ReferenceEquals(main, Camera.main), step + ": main camera");
     }
+
+    private static bool HasFrameHooks(Behaviour b) =>
+        new[] { "Start", "Update", "LateUpdate" }.Any(m => b.GetType().GetMethod(m, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(Behaviour));
 
     private static string Describe(IEnumerable<Behaviour> list) =>
         "[" + string.Join(", ", list.Select(b => b.gameObject.Path + ":" + b.GetType().Name)) + "]";
