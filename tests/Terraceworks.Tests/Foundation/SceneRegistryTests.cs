@@ -104,7 +104,7 @@ public class SceneRegistryTests : GameTest
 
         void Change()
         {
-            switch (rng.Next(12))
+            switch (rng.Next(14))
             {
                 case 0:
                 case 1:
@@ -182,6 +182,24 @@ public class SceneRegistryTests : GameTest
                     var go = Pick(); if (go == null) return;
                     go.tag = go.tag == "MainCamera" ? "Untagged" : "MainCamera";
                     step = "tag " + go.name + " " + go.tag;
+                    break;
+                }
+                case 12:
+                {
+                    // Templates are built with their hooks held back until the tree is complete.
+                    var parent = rng.Next(2) == 0 ? null : Pick();
+                    var go = rng.Next(2) == 0
+                        ? Engine.Templates.Instantiate("ui/Prefab/WindowClose", parent?.transform)
+                        : Engine.Pool.Take("ui/Prefab/WindowMask", parent?.transform, rng.Next(3) > 0);
+                    objects.Add(go);
+                    step = "template " + go.name + " under " + parent;
+                    break;
+                }
+                case 13:
+                {
+                    var go = Pick(); if (go == null) return;
+                    step = "return to pool " + go.name;
+                    Engine.Pool.Return(go);
                     break;
                 }
                 case 11:
