@@ -5,9 +5,9 @@ namespace Terraceworks.Platform;
 /// <summary>
 /// The live behaviours of one kind (enabled, on an active object), in scene order: roots in order,
 /// depth first, component order. The scene adds and removes members as they change; reading the set
-/// settles what changed since the last read, so a frame with no changes costs nothing and a frame
-/// with changes costs about as much as the changes. Read it, do not hold on to it across game code:
-/// the contents move as soon as the scene does.
+/// settles what changed since the last read, so a frame with no changes costs nothing and one with
+/// changes costs those changes plus one quick pass over the list. Read it, do not hold on to it
+/// across game code: the contents move as soon as the scene does.
 /// </summary>
 public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
 {
