@@ -8,6 +8,8 @@ public static class BenchRegistry
         ["frame"] = FoundationBench.EmptyFrame,
         ["store"] = FoundationBench.StoreSet,
         ["bus"] = BusBench.Post,
+        ["pool"] = FoundationBench.PoolChurn,
+        ["scene"] = FoundationBench.SceneScale,
         ["economy"] = EconomyBench.GreedyRun,
         ["economy-floors"] = EconomyBench.GreedyRunFloorsOnly,
         ["economy-frame"] = EconomyBench.FrameCost,
