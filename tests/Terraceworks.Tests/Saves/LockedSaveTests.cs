@@ -59,7 +59,7 @@ public class LockedSaveTests : GameTest
     }
 
     [Fact]
-    public void Closing_while_locked_writes_what_waits_as_soon_as_the_lock_goes()
+    public async Task Closing_while_locked_writes_what_waits_as_soon_as_the_lock_goes()
     {
         using (var first = SqliteKeyValueStore.Open(SavePath)) first.SetInt("Grade", 1);
         var other = StoreChild.Hold(SavePath);
@@ -71,7 +71,7 @@ public class LockedSaveTests : GameTest
             // The other program lets go while the game is closing.
             var release = Task.Run(async () => { await Task.Delay(300); StoreChild.Release(other); });
             store.Dispose();
-            release.Wait();
+            await release;
         }
         finally { if (!other.HasExited) other.Kill(); }
 
