@@ -10,7 +10,7 @@ namespace Terraceworks.Tests.Desktop;
 /// </summary>
 public class DesktopQuitTests : IClassFixture<XvfbFixture>, IDisposable
 {
-    private const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
+    private const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
     // Written only by the save message (focus loss, quit, autosave), never at start-up.
     private const string SAVED_KEY = "BoostLastTime_Boost_x2";
 
@@ -119,6 +119,33 @@ public class DesktopQuitTests : IClassFixture<XvfbFixture>, IDisposable
         using var x = new X11TestClient(m_x.Display);
         x.AskToClose(x.FindWindow("Terraceworks"));
         AssertQuitCleanly(first, "window closed");
+    }
+
+    [Fact]
+    public void Killed_at_random_moments_the_save_stays_sound_and_the_next_start_plays()
+    {
+        var random = new Random(15);
+        for (int i = 0; i < 3; i++)
+        {
+            using var game = Start();
+            game.WaitUntilPlaying();
+            Thread.Sleep(random.Next(0, 1500));
+            game.Signal(SIGKILL);
+            Assert.NotNull(game.WaitForExit());
+
+            using var c = new SqliteConnection($"Data Source={Path.Combine(m_dir, "save.db")};Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA integrity_check;";
+            Assert.Equal("ok", cmd.ExecuteScalar() as string);
+            Assert.NotNull(Stored("ClockMark"));
+        }
+        // The lock of a killed copy goes with it: the next start plays.
+        using var next = Start();
+        next.WaitUntilPlaying();
+        next.Signal(SIGTERM);
+        AssertQuitCleanly(next, "SIGTERM");
+        Assert.NotNull(Stored(SAVED_KEY));
     }
 
     public void Dispose()
