@@ -121,9 +121,9 @@ public sealed class DesktopHost
             if (last) break;
         }
 
-        if (signals.Requested) Log.Info("quit: " + signals.Name);
-        else if (X11WindowWatch.WindowLost) Log.Info("quit: the window was destroyed (" + X11WindowWatch.FirstError + ")");
-        else Log.Info("quit: window closed");
+        Log.Info("quit: " + (signals.Requested ? signals.Name
+            : X11WindowWatch.WindowLost ? "the window was destroyed (" + X11WindowWatch.FirstError + ")"
+            : Raylib.WindowShouldClose() ? "window closed" : frame + " frames run"));
         if (m_fatal != null && m_options.Frames > 0) exitCode = exitCode == 0 ? 2 : exitCode;
         try { if (store != null && m_fatal == null) Engine.Loop.Quit(); }
         catch (Exception ex) { Log.Error("quit: " + ex.Message); }
