@@ -157,6 +157,25 @@ public static class FoundationBench
                 Timing.Report("store SetString money (committed)", setText);
                 double get = Timing.MedianMicroseconds(() => store.GetInt("FLOOR_LEVEL_3_1", 0), perBatch: 100000);
                 Timing.Report("store GetInt", get);
+
+                // Another program holds a write transaction: sets must still return at once.
+                using var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + store.FilePath + ";Pooling=False");
+                other.Open();
+                using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE;"; begin.ExecuteNonQuery(); }
+                var one = System.Diagnostics.Stopwatch.StartNew();
+                store.SetInt("FLOOR_LEVEL_1_1", 1);
+                one.Stop();
+                Timing.Report("store first SetInt on a locked file", one.Elapsed.TotalMilliseconds * 1000.0, store.IsWriteBlocked ? "(kept in memory)" : "(written?)");
+                double locked = Timing.MedianMicroseconds(() => store.SetInt("FLOOR_LEVEL_" + (i++ % 64) + "_1", i), perBatch: 500);
+                Timing.Report("store SetInt while locked", locked);
+                store.RetryInterval = TimeSpan.Zero;
+                double retry = Timing.MedianMicroseconds(store.RetryBlockedWrites, perBatch: 20, batches: 9);
+                Timing.Report("store retry of the kept writes while locked", retry);
+                using (var commit = other.CreateCommand()) { commit.CommandText = "COMMIT;"; commit.ExecuteNonQuery(); }
+                var flush = System.Diagnostics.Stopwatch.StartNew();
+                store.RetryBlockedWrites();
+                flush.Stop();
+                Timing.Report("store writing the kept values once released", flush.Elapsed.TotalMilliseconds * 1000.0, $"({(store.IsWriteBlocked ? "still blocked" : "done")})");
             }
             Engine.Shutdown();
         }

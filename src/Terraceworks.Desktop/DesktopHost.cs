@@ -37,18 +37,23 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        using var log = new FileLog(m_dataDir);
+        // The save's lock first: a second copy on this folder must not touch the running copy's log.
+        IKeyValueStore store = null;
+        bool otherCopy = false;
+        var savePath = Path.Combine(m_dataDir, "save.db");
+        try { store = SqliteKeyValueStore.Open(savePath); }
+        catch (SaveStoreException ex) { m_fatal = ex.Message; otherCopy = ex.InUseByAnotherCopy; }
+        using var log = otherCopy ? null : new FileLog(m_dataDir);
+        using var signals = new QuitSignals();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Always run: minimised, the loop must go on to save, count the time away and hear signals.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Terraceworks");
+        X11WindowWatch.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         m_pointer = new PointerSampler();
-
-        IKeyValueStore store = null;
-        var savePath = Path.Combine(m_dataDir, "save.db");
-        try { store = SqliteKeyValueStore.Open(savePath); }
-        catch (SaveStoreException ex) { m_fatal = ex.Message; }
 
         m_audio = RaylibAudioDevice.TryOpen();
         Engine.Boot(new EngineOptions
@@ -65,7 +70,8 @@ public sealed class DesktopHost
         // A player sits at the desktop: ad breaks and the consent question get their windows.
         Engine.Services.Register<Terraceworks.Platform.Services.ISponsorBreakScreen>(new WindowSponsorBreakScreen());
         Engine.Services.Register<Terraceworks.Platform.Services.IConsentDialog>(new WindowConsentDialog());
-        Engine.Logger.AddSink(log.Write);
+        if (log != null) Engine.Logger.AddSink(log.Write);
+        else Engine.Logger.AddSink(line => Console.Error.WriteLine($"[{line.Level}] {line.Text}"));
         Log.Info("data folder " + m_dataDir);
         if (m_fatal != null) Log.Error(m_fatal);
         Engine.Failed += OnFailure;
@@ -75,6 +81,7 @@ public sealed class DesktopHost
         m_ui = ui;
         AddOverlay(ui);
         AddOverlay(new BundleFpsOverlay());
+        AddOverlay(new SaveBlockedOverlay(() => ui.RegularFont));
         AfterBoot?.Invoke();
         if (m_fatal == null)
         {
@@ -84,11 +91,18 @@ public sealed class DesktopHost
 
         int exitCode = 0;
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !signals.Requested && !X11WindowWatch.WindowLost)
         {
             frame++;
             bool last = m_options.Frames > 0 && frame >= m_options.Frames;
             if (m_fatal == null) RunGameFrame();
+            if (Raylib.IsWindowMinimized() && !last)
+            {
+                // Nothing to show; drawing to an iconified window can block. Keep hearing events.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                continue;
+            }
             m_audio?.Update();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(m_world.Background);
@@ -107,6 +121,9 @@ public sealed class DesktopHost
             if (last) break;
         }
 
+        Log.Info("quit: " + (signals.Requested ? signals.Name
+            : X11WindowWatch.WindowLost ? "the window was destroyed (" + X11WindowWatch.FirstError + ")"
+            : Raylib.WindowShouldClose() ? "window closed" : frame + " frames run"));
         if (m_fatal != null && m_options.Frames > 0) exitCode = exitCode == 0 ? 2 : exitCode;
         try { if (store != null && m_fatal == null) Engine.Loop.Quit(); }
         catch (Exception ex) { Log.Error("quit: " + ex.Message); }

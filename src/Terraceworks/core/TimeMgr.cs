@@ -35,10 +35,13 @@ public class TimeMgr : Singleton<TimeMgr>
 
     public void Init() => m_countMinute = LocalSave.GetInt(COUNT_MINUTE_KEY, 0);
 
-    /// <summary>Seconds (true) or milliseconds (false) since 1970-01-01 UTC.</summary>
+    /// <summary>
+    /// Seconds (true) or milliseconds (false) since 1970-01-01 UTC, as the game counts them: never
+    /// back, and moving with real time whatever is done to the clock (see <see cref="ClockMark"/>).
+    /// </summary>
     public static long GetTimeStamp(bool bflag = true)
     {
-        long ms = Engine.Clock.UtcNowMilliseconds;
+        long ms = ClockMark.Instance.NowMilliseconds();
         return bflag ? (long)Math.Round(ms / 1000.0, MidpointRounding.ToEven) : ms;
     }
 

@@ -60,7 +60,8 @@ public class OfflineMgr : Singleton<OfflineMgr>
     /// <summary>Seconds away since the stamp, at most 300 plus the CEOs' extra minutes.</summary>
     public long CountOffTime()
     {
-        long away = m_offlineDate == 0 ? 0 : TimeMgr.GetTimeStamp(true) - m_offlineDate;
+        // A stamp later than now (a save from before the clock mark) counts as no time, not negative time.
+        long away = m_offlineDate == 0 ? 0 : Math.Max(0, TimeMgr.GetTimeStamp(true) - m_offlineDate);
         int cap = (int)(maxOffTime + CEOMgr.Instance.GetTypeAddition(CEOSkillType.AwayTime) * 60f);
         return Math.Min(away, cap);
     }

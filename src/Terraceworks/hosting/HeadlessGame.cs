@@ -87,6 +87,9 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
+    /// <summary>Real time passes without a frame (the player is away, or the machine stalled); the wall clock moves with it.</summary>
+    public void PassTime(double seconds) { ThrowIfDisposed(); Engine.Clock.PassTime(seconds); }
+
     /// <summary>Runs frames covering this many seconds.</summary>
     public void RunFor(double seconds) => Tick((int)Math.Ceiling(seconds / Options.FrameStep - 1e-9));
 

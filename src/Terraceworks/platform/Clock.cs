@@ -9,14 +9,25 @@ public sealed class Clock
     private double m_wallBaseMs; // fractional, so many small advances add up exactly
     private double m_wallBaseReal;
     private readonly Func<long> m_systemWallMs;
+    private readonly Func<double> m_realSeconds;
+    private double m_realPassed;
 
     /// <param name="systemWallMs">When given, the wall clock follows this source (desktop); otherwise
     /// it starts at <paramref name="startWallMs"/> and moves with unscaled real time (headless).</param>
-    public Clock(long startWallMs, Func<long> systemWallMs = null)
+    /// <param name="realSeconds">A monotonic count of real seconds (desktop); otherwise real time is
+    /// what frames and <see cref="PassTime"/> let pass (headless).</param>
+    public Clock(long startWallMs, Func<long> systemWallMs = null, Func<double> realSeconds = null)
     {
         m_wallBaseMs = startWallMs;
         m_systemWallMs = systemWallMs;
+        m_realSeconds = realSeconds;
     }
+
+    /// <summary>
+    /// Real seconds since start, background time included. Unlike the wall clock nobody can set it,
+    /// so it is what time-limited things count down by.
+    /// </summary>
+    public double RealTimeSinceStartup => m_realSeconds?.Invoke() ?? m_realPassed;
 
     public float TimeScale { get; set; } = 1f;
     public double Time { get; private set; }
@@ -52,7 +63,7 @@ public sealed class Clock
         m_wallBaseReal = UnscaledTime;
     }
 
-    /// <summary>Moves the wall clock forward (or back) without running any frame.</summary>
+    /// <summary>Moves the wall clock forward (or back) without running any frame: someone sets the clock; no real time passes.</summary>
     public void AdvanceWallClock(double seconds)
     {
         m_wallBaseMs += seconds * 1000.0;
@@ -63,17 +74,18 @@ public sealed class Clock
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
+        m_realPassed += realDelta;
         DeltaTime = realDelta * TimeScale;
         Time += DeltaTime;
         FrameCount++;
     }
 
-    /// <summary>Real time passes with the game not advancing (the app is in the background).</summary>
-    internal void PassRealTimeOnly(double seconds)
+    /// <summary>Real time passes with no frame run (the app is in the background); the wall clock moves with it.</summary>
+    public void PassTime(double seconds)
     {
-        // A wall clock that follows the system has moved on by itself.
-        if (seconds <= 0 || m_systemWallMs != null) return;
-        // Keep the wall clock moving while frames are not running.
-        m_wallBaseMs += seconds * 1000.0;
+        if (seconds <= 0 || double.IsNaN(seconds)) return;
+        m_realPassed += seconds;
+        // The machine's clock moves by itself; a simulated one is moved here.
+        if (m_systemWallMs == null) m_wallBaseMs += seconds * 1000.0;
     }
 }

@@ -43,8 +43,9 @@ public static class Engine
         options ??= new EngineOptions();
         s_logger = new Logger();
         Scene = new Scene();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock = options.SystemWallClock
-            ? new Clock(0, () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())
+            ? new Clock(0, () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), () => System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds)
             : new Clock(options.StartWallMs);
         s_logger.FrameSource = () => Clock.FrameCount;
         Random = new GameRandom(options.Seed);

@@ -49,9 +49,11 @@ public sealed class GameLoop
     public bool Step(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f; // a broken timer is no time
+        // Writes the save refused wait in memory; away or not, they go out once it accepts them.
+        Engine.Store.RetryBlockedWrites();
         if (!RunsFrames)
         {
-            Engine.Clock.PassRealTimeOnly(realSeconds);
+            Engine.Clock.PassTime(realSeconds);
             return false;
         }
         float dt = Math.Min(realSeconds, MaxFrameSeconds);

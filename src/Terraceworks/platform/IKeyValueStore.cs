@@ -17,5 +17,12 @@ public interface IKeyValueStore : IDisposable
     void DeleteAll();
     /// <summary>Makes sure everything written so far is on disk.</summary>
     void Save();
+    /// <summary>
+    /// True while the file refuses writes (locked by another program, read-only, disk full): the
+    /// values are kept in memory and written once it accepts them again.
+    /// </summary>
+    bool IsWriteBlocked { get; }
+    /// <summary>Tries the writes kept in memory again if it is time to; cheap when none wait. Hosts call it every frame.</summary>
+    void RetryBlockedWrites();
     IReadOnlyCollection<string> Keys { get; }
 }

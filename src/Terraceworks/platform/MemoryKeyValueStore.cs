@@ -38,6 +38,10 @@ public class MemoryKeyValueStore : IKeyValueStore
 
     public virtual void Save() { }
 
+    public virtual bool IsWriteBlocked => false;
+
+    public virtual void RetryBlockedWrites() { }
+
     private void Put(string key, StoredValue value)
     {
         if (key == null) { Log.Error("store: a value was set with a null key"); return; }

@@ -1,21 +1,47 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Terraceworks.Platform;
 
 /// <summary>
 /// The durable store: one SQLite file in WAL mode, one row per key, every set committed at once.
 /// Reads come from an in-memory copy loaded at open. A file that is not a save, is held by another
-/// running copy of the game or cannot be written is refused with a <see cref="SaveStoreException"/>
-/// and never touched.
+/// running copy of the game, cannot be read or cannot be written is refused with a
+/// <see cref="SaveStoreException"/> and never touched. During play a write the file refuses (another
+/// program holds it, it turned read-only, the disk is full) never waits: the value is kept in memory,
+/// <see cref="IsWriteBlocked"/> turns true, and it is written as soon as the file accepts it again.
 /// </summary>
 public sealed class SqliteKeyValueStore : MemoryKeyValueStore
 {
+    /// <summary>How long opening may wait for another program's lock before saying so.</summary>
+    private const int OPEN_BUSY_MS = 250;
+    /// <summary>How long one write may wait for a lock during play: a frame must not notice.</summary>
+    private const int PLAY_BUSY_MS = 2;
+    /// <summary>How long closing may wait to write what is still kept in memory.</summary>
+    private const int CLOSE_BUSY_MS = 1500;
+
+    private static readonly string[] s_columns = { "key", "kind", "ival", "fval", "tval" };
+
     private SqliteConnection m_connection;
-    private SqliteCommand m_upsert;
-    private SqliteCommand m_delete;
+    private sqlite3 m_db;
+    private sqlite3_stmt m_upsert;
+    private sqlite3_stmt m_delete;
     private FileStream m_lock;
+    // Writes the file refused, newest value per key (null = delete), tried again together.
+    private readonly Dictionary<string, StoredValue?> m_pending = new(StringComparer.Ordinal);
+    private bool m_pendingDeleteAll;
+    private readonly Stopwatch m_sinceAttempt = new();
 
     public string FilePath { get; }
+
+    /// <summary>Time between tries of the writes kept in memory.</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    public override bool IsWriteBlocked => m_pendingDeleteAll || m_pending.Count > 0;
+
+    /// <summary>Values waiting in memory for the file to accept them.</summary>
+    public int PendingWrites => m_pending.Count + (m_pendingDeleteAll ? 1 : 0);
 
     private SqliteKeyValueStore(string path) { FilePath = path; }
 
@@ -50,7 +76,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         }
         catch (IOException ex)
         {
-            throw new SaveStoreException($"The save {FilePath} is in use by another running copy of the game. Close it and start again.", FilePath, ex);
+            throw new SaveStoreException($"The save {FilePath} is in use by another running copy of the game. Close it and start again.", FilePath, ex, inUseByAnotherCopy: true);
         }
 
         bool existed = File.Exists(FilePath);
@@ -66,7 +92,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             catch (Exception ex) { throw new SaveStoreException($"The save {FilePath} cannot be read: {ex.Message}", FilePath, ex); }
             // An empty file is what an interrupted first start leaves; anything else must be a database.
             if (n > 0 && (n < 16 || System.Text.Encoding.ASCII.GetString(header, 0, 15) != "SQLite format 3"))
-                throw new SaveStoreException($"The file {FilePath} is not a game save (not a database). It was left untouched; move it away to start a new save.", FilePath);
+                throw NotASave();
             if (!CanWrite(FilePath))
                 throw new SaveStoreException($"The save {FilePath} is read-only; the game cannot keep progress in it.", FilePath);
         }
@@ -76,52 +102,93 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             DataSource = FilePath,
             Mode = existed ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // The library retries a locked file for this many seconds on its own; keep it short.
+            DefaultTimeout = 1,
         };
         try
         {
             m_connection = new SqliteConnection(csb.ToString());
             m_connection.Open();
-            Exec("PRAGMA busy_timeout=2000;");
+            m_db = m_connection.Handle;
+            raw.sqlite3_busy_timeout(m_db, OPEN_BUSY_MS);
+            // Everything up to the schema check only reads, so a file that is refused is left as it was.
             var check = Scalar("PRAGMA quick_check;")?.ToString();
             if (check != "ok") throw new SaveStoreException($"The save {FilePath} is damaged ({check}). It was left untouched.", FilePath);
+            bool fresh = CheckIsOurSave();
             var mode = Scalar("PRAGMA journal_mode=WAL;")?.ToString();
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new SaveStoreException($"The save {FilePath} cannot be opened for writing (journal mode {mode}).", FilePath);
             Exec("PRAGMA synchronous=NORMAL;");
-            Exec("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, tval TEXT) WITHOUT ROWID;");
+            if (fresh) Exec("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, tval TEXT) WITHOUT ROWID;");
             Load();
+            m_upsert = Prepare("INSERT INTO kv(key, kind, ival, fval, tval) VALUES(?1, ?2, ?3, ?4, ?5) " +
+                               "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ival=excluded.ival, fval=excluded.fval, tval=excluded.tval;");
+            m_delete = Prepare("DELETE FROM kv WHERE key=?1;");
+            raw.sqlite3_busy_timeout(m_db, PLAY_BUSY_MS);
         }
         catch (SaveStoreException) { throw; }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == 26)
+        catch (SqliteException ex) when (ex.SqliteErrorCode == raw.SQLITE_NOTADB)
         {
-            throw new SaveStoreException($"The file {FilePath} is not a game save (not a database). It was left untouched; move it away to start a new save.", FilePath, ex);
+            throw NotASave(ex);
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == 5 || ex.SqliteErrorCode == 6)
+        catch (SqliteException ex) when (ex.SqliteErrorCode == raw.SQLITE_BUSY || ex.SqliteErrorCode == raw.SQLITE_LOCKED)
         {
             throw new SaveStoreException($"The save {FilePath} is locked by another program. Close it and start again.", FilePath, ex);
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == 8 || ex.SqliteErrorCode == 14)
+        catch (SqliteException ex) when (ex.SqliteErrorCode == raw.SQLITE_READONLY || ex.SqliteErrorCode == raw.SQLITE_CANTOPEN)
         {
             throw new SaveStoreException($"The save {FilePath} (or its folder) is read-only; the game cannot keep progress there.", FilePath, ex);
         }
-        catch (SqliteException ex)
+        catch (Exception ex)
         {
-            throw new SaveStoreException($"The save {FilePath} cannot be opened: {ex.Message}", FilePath, ex);
+            // Whatever else the file holds, the player gets a message, not a crash.
+            throw new SaveStoreException($"The save {FilePath} cannot be read: {ex.Message}. It was left untouched.", FilePath, ex);
         }
+    }
 
-        m_upsert = m_connection.CreateCommand();
-        m_upsert.CommandText = "INSERT INTO kv(key, kind, ival, fval, tval) VALUES($k, $kind, $i, $f, $t) " +
-                               "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ival=excluded.ival, fval=excluded.fval, tval=excluded.tval;";
-        m_upsert.Parameters.Add("$k", SqliteType.Text);
-        m_upsert.Parameters.Add("$kind", SqliteType.Integer);
-        m_upsert.Parameters.Add("$i", SqliteType.Integer);
-        m_upsert.Parameters.Add("$f", SqliteType.Real);
-        m_upsert.Parameters.Add("$t", SqliteType.Text);
-        m_upsert.Prepare();
-        m_delete = m_connection.CreateCommand();
-        m_delete.CommandText = "DELETE FROM kv WHERE key=$k;";
-        m_delete.Parameters.Add("$k", SqliteType.Text);
-        m_delete.Prepare();
+    private SaveStoreException NotASave(Exception inner = null) =>
+        new($"The file {FilePath} is not a game save (not a database). It was left untouched; move it away to start a new save.", FilePath, inner);
+
+    private SaveStoreException Unreadable(string why) =>
+        new($"The save {FilePath} cannot be read: {why}. It was left untouched; move it away to start a new save.", FilePath);
+
+    /// <summary>
+    /// True for a database with nothing in it yet (a first start); throws unless it holds exactly
+    /// the one value table the game writes, with values of the kinds the game knows.
+    /// </summary>
+    private bool CheckIsOurSave()
+    {
+        var objects = new List<(string type, string name)>();
+        using (var cmd = m_connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT type, name FROM sqlite_master WHERE name NOT LIKE 'sqlite\\_%' ESCAPE '\\';";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) objects.Add((r.GetString(0), r.GetString(1)));
+        }
+        long appId = Convert.ToInt64(Scalar("PRAGMA application_id;") ?? 0L);
+        if (objects.Count == 0 && appId == 0) return true;
+
+        var kv = objects.FirstOrDefault(o => string.Equals(o.name, "kv", StringComparison.OrdinalIgnoreCase));
+        if (kv.name == null || appId != 0)
+            throw new SaveStoreException($"The file {FilePath} is a database of another program, not a game save. It was left untouched; move it away to start a new save.", FilePath);
+        if (kv.type != "table") throw Unreadable($"its value table is a {kv.type}");
+        if (objects.Count > 1) throw Unreadable("it holds tables the game never makes (" + string.Join(", ", objects.Where(o => o != kv).Select(o => o.name)) + ")");
+
+        var columns = new List<(string name, long pk)>();
+        using (var cmd = m_connection.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA table_info(kv);";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add((r.GetString(1), r.GetInt64(5)));
+        }
+        bool shapeOk = columns.Count == s_columns.Length
+                       && s_columns.All(c => columns.Any(k => string.Equals(k.name, c, StringComparison.OrdinalIgnoreCase)))
+                       && columns.All(c => (c.pk != 0) == string.Equals(c.name, "key", StringComparison.OrdinalIgnoreCase));
+        if (!shapeOk) throw Unreadable("its value table has columns the game does not write (" + string.Join(", ", columns.Select(c => c.pk != 0 ? c.name + " primary key" : c.name)) + ")");
+
+        var bad = Convert.ToInt64(Scalar("SELECT count(*) FROM kv WHERE typeof(key)<>'text' OR typeof(kind)<>'integer' OR kind NOT IN (0, 1, 2);"));
+        if (bad > 0) throw Unreadable(bad == 1 ? "one value is of a kind the game does not know" : bad + " values are of a kind the game does not know");
+        return false;
     }
 
     private static bool CanWrite(string path)
@@ -142,7 +209,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
-            var kind = (StoredKind)r.GetInt32(1);
+            var kind = (StoredKind)r.GetInt64(1);
             m_values[r.GetString(0)] = kind switch
             {
                 StoredKind.Int => new StoredValue(kind, r.IsDBNull(2) ? 0 : r.GetInt64(2), 0, null),
@@ -166,49 +233,135 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         return cmd.ExecuteScalar();
     }
 
-    private protected override void OnPut(string key, StoredValue value)
+    // Writes go straight to SQLite: the library's own retry loop would hold a frame for seconds.
+    private sqlite3_stmt Prepare(string sql)
     {
-        if (m_upsert == null) return;
-        try
-        {
-            m_upsert.Parameters[0].Value = key;
-            m_upsert.Parameters[1].Value = (int)value.Kind;
-            m_upsert.Parameters[2].Value = value.Kind == StoredKind.Int ? value.Int : DBNull.Value;
-            m_upsert.Parameters[3].Value = value.Kind == StoredKind.Float ? value.Float : DBNull.Value;
-            m_upsert.Parameters[4].Value = value.Kind == StoredKind.Text ? value.Text : DBNull.Value;
-            m_upsert.ExecuteNonQuery();
-        }
-        catch (Exception ex) { Log.Error("save store: could not write " + key + ": " + ex.Message); }
+        int rc = raw.sqlite3_prepare_v2(m_db, sql, out sqlite3_stmt stmt);
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(m_db).utf8_to_string(), rc);
+        return stmt;
     }
 
-    private protected override void OnDelete(string key)
+    private int Run(sqlite3_stmt stmt)
     {
-        if (m_delete == null) return;
-        try { m_delete.Parameters[0].Value = key; m_delete.ExecuteNonQuery(); }
-        catch (Exception ex) { Log.Error("save store: could not delete " + key + ": " + ex.Message); }
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        return rc == raw.SQLITE_DONE || rc == raw.SQLITE_ROW ? raw.SQLITE_OK : rc;
+    }
+
+    private int RawExec(string sql) => raw.sqlite3_exec(m_db, sql);
+
+    private int Write(string key, StoredValue? value)
+    {
+        if (value is not { } v)
+        {
+            raw.sqlite3_bind_text(m_delete, 1, key);
+            return Run(m_delete);
+        }
+        raw.sqlite3_bind_text(m_upsert, 1, key);
+        raw.sqlite3_bind_int(m_upsert, 2, (int)v.Kind);
+        if (v.Kind == StoredKind.Int) raw.sqlite3_bind_int64(m_upsert, 3, v.Int); else raw.sqlite3_bind_null(m_upsert, 3);
+        if (v.Kind == StoredKind.Float) raw.sqlite3_bind_double(m_upsert, 4, v.Float); else raw.sqlite3_bind_null(m_upsert, 4);
+        if (v.Kind == StoredKind.Text) raw.sqlite3_bind_text(m_upsert, 5, v.Text); else raw.sqlite3_bind_null(m_upsert, 5);
+        return Run(m_upsert);
+    }
+
+    private string LastError(int rc) => raw.sqlite3_errstr(rc).utf8_to_string();
+
+    private protected override void OnPut(string key, StoredValue value) => Change(key, value);
+
+    private protected override void OnDelete(string key) => Change(key, null);
+
+    private void Change(string key, StoredValue? value)
+    {
+        if (m_upsert == null) return;
+        if (IsWriteBlocked)
+        {
+            m_pending[key] = value;
+            RetryBlockedWrites();
+            return;
+        }
+        int rc = Write(key, value);
+        if (rc == raw.SQLITE_OK) return;
+        m_pending[key] = value;
+        Blocked(rc);
     }
 
     private protected override void OnDeleteAll()
     {
-        if (m_connection == null) return;
-        try { Exec("DELETE FROM kv;"); }
-        catch (Exception ex) { Log.Error("save store: could not delete all: " + ex.Message); }
+        if (m_upsert == null) return;
+        // Whatever waited is gone with everything else.
+        m_pending.Clear();
+        m_pendingDeleteAll = false;
+        int rc = RawExec("DELETE FROM kv;");
+        if (rc == raw.SQLITE_OK) return;
+        m_pendingDeleteAll = true;
+        Blocked(rc);
+    }
+
+    private void Blocked(int rc)
+    {
+        m_sinceAttempt.Restart();
+        if (PendingWrites == 1)
+            Log.Error($"save store: the save cannot be written ({LastError(rc)}); progress is kept in memory and written once {FilePath} accepts it again");
+    }
+
+    public override void RetryBlockedWrites()
+    {
+        if (!IsWriteBlocked || m_upsert == null || m_sinceAttempt.Elapsed < RetryInterval) return;
+        TryWritePending();
+    }
+
+    /// <summary>Writes everything kept in memory in one transaction; false (and kept) when the file still refuses.</summary>
+    private bool TryWritePending()
+    {
+        m_sinceAttempt.Restart();
+        int rc = RawExec("BEGIN IMMEDIATE;");
+        if (rc == raw.SQLITE_OK && m_pendingDeleteAll) rc = RawExec("DELETE FROM kv;");
+        if (rc == raw.SQLITE_OK)
+        {
+            foreach (var (key, value) in m_pending)
+            {
+                rc = Write(key, value);
+                if (rc != raw.SQLITE_OK) break;
+            }
+        }
+        if (rc == raw.SQLITE_OK) rc = RawExec("COMMIT;");
+        if (rc != raw.SQLITE_OK)
+        {
+            if (raw.sqlite3_get_autocommit(m_db) == 0) RawExec("ROLLBACK;");
+            return false;
+        }
+        Log.Info($"save store: the save accepts writes again; {PendingWrites} values kept in memory are written");
+        m_pending.Clear();
+        m_pendingDeleteAll = false;
+        return true;
     }
 
     public override void Save()
     {
-        if (m_connection == null) return;
-        try { Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
-        catch (Exception ex) { Log.Error("save store: checkpoint failed: " + ex.Message); }
+        if (m_upsert == null) return;
+        if (IsWriteBlocked && !TryWritePending()) return;
+        RawExec("PRAGMA wal_checkpoint(PASSIVE);");
     }
 
     public override void Dispose()
     {
+        bool opened = m_upsert != null;
+        if (opened && IsWriteBlocked)
+        {
+            // The last chance for what is still in memory: wait a little for the lock this once.
+            raw.sqlite3_busy_timeout(m_db, CLOSE_BUSY_MS);
+            if (!TryWritePending())
+                Log.Error($"save store: {PendingWrites} values could not be written to {FilePath} before closing; they are lost");
+        }
         m_upsert?.Dispose(); m_upsert = null;
         m_delete?.Dispose(); m_delete = null;
         if (m_connection != null)
         {
-            try { Exec("PRAGMA wal_checkpoint(TRUNCATE);"); } catch { /* closing anyway */ }
+            // A refused file is closed without a checkpoint: it is not ours to write.
+            if (opened) { raw.sqlite3_busy_timeout(m_db, PLAY_BUSY_MS); RawExec("PRAGMA wal_checkpoint(TRUNCATE);"); }
+            m_db = null;
             m_connection.Dispose();
             m_connection = null;
         }

@@ -45,12 +45,12 @@ public class BoostTests : EconomyTest
         Assert.Equal(7f, mgr.TotalMul);
         Assert.Equal("x7", mgr.GetBoostMulDes());
 
-        Game.Clock.AdvanceWallClock(150);
+        Game.PassTime(150);
         Game.RunFor(1.1);
         Assert.Equal(5f, mgr.TotalMul);
         Assert.False(mgr.GetTimer(BoostType.Boost_x2).inUse);
 
-        Game.Clock.AdvanceWallClock(200);
+        Game.PassTime(200);
         Game.RunFor(1.1);
         Assert.Equal(1f, mgr.TotalMul);
         Assert.Equal(1f, mgr.GetTotalMul());
@@ -85,7 +85,7 @@ public class BoostTests : EconomyTest
         Assert.Equal(2f, BoostMgr.Instance.TotalMul);
         Assert.InRange(timer.TotalTime - Now, 199, 200);
 
-        Game.Clock.AdvanceWallClock(250);
+        Game.PassTime(250);
         Game.RunFor(1.1);
         Assert.False(timer.inUse);
         Assert.Equal(1f, BoostMgr.Instance.TotalMul);
@@ -124,7 +124,7 @@ public class BoostTests : EconomyTest
         StartFixture();
         BoostMgr.Instance.AddTime(BoostType.Boost_x5, 300);
         Game.LoseFocus();
-        Game.Clock.AdvanceWallClock(1000);      // the boost ended 700 s ago
+        Game.PassTime(1000);      // the boost ended 700 s ago
         Game.RegainFocus();
 
         Assert.False(BoostMgr.Instance.GetTimer(BoostType.Boost_x5).inUse);
@@ -140,7 +140,7 @@ public class BoostTests : EconomyTest
         StartFixture();
         BoostMgr.Instance.AddTime(BoostType.Boost_x5, 300);
         Game.LoseFocus();
-        Game.Clock.AdvanceWallClock(100);
+        Game.PassTime(100);
         Game.RegainFocus();
 
         Assert.Equal(5f, BoostMgr.Instance.TotalMul);
@@ -157,7 +157,7 @@ public class BoostTests : EconomyTest
         BoostMgr.Instance.AddTime(BoostType.Boost_x4, 100);
         Game.LoseFocus();
         Assert.Equal(new Dictionary<float, long> { [2f] = 100 }, BoostMgr.Instance.GetUseTimeDic());
-        Game.Clock.AdvanceWallClock(1000);
+        Game.PassTime(1000);
         Game.RegainFocus();
 
         // 100 s at x2, the remaining 200 s of the 300 s cap unboosted, times 0.1

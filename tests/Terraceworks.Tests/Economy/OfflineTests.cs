@@ -21,7 +21,7 @@ public class OfflineTests : EconomyTest
     private void Away(double seconds)
     {
         Game.LoseFocus();
-        Game.Clock.AdvanceWallClock(seconds);
+        Game.PassTime(seconds);
         Game.RegainFocus();
     }
 
@@ -63,7 +63,7 @@ public class OfflineTests : EconomyTest
     {
         StartWithFloor1();
         Game.LoseFocus();
-        Game.Clock.AdvanceWallClock(100);
+        Game.PassTime(100);
         Record(SendType.OfflineTimeGain);
         OfflineMgr.Instance.OnPause(false);
         OfflineMgr.Instance.OnPause(false);

@@ -36,7 +36,7 @@ public class TimeMgrTests : GameTest
         long seconds = new DateTimeOffset(2026, 1, 5, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
         Assert.Equal(seconds + 2, TimeMgr.GetTimeStamp(true)); // 1.5 s: ties go to even
         Assert.Equal(seconds * 1000 + 1500, TimeMgr.GetTimeStamp(false));
-        Engine.Clock.AdvanceWallClock(1.0);
+        Engine.Clock.PassTime(1.0);
         Assert.Equal(seconds + 2, TimeMgr.GetTimeStamp(true)); // 2.5 s
     }
 }

@@ -67,7 +67,7 @@ public class BootTests : GameTest
         m_saves.ShouldBe(1);
         Game.LoseFocus();
         m_saves.ShouldBe(2);
-        Game.Clock.AdvanceWallClock(40);
+        Game.PassTime(40);
         // Quitting while away stamps the leaving moment again; the later stamp is the one kept.
         Game.Quit();
         m_saves.ShouldBe(3);

@@ -70,7 +70,7 @@ public class FreshSavePlaythroughTests : GameTest
 
         // Away for two hours: paid back on return, at a reduced rate.
         Game.LoseFocus();
-        Game.Clock.AdvanceWallClock(2 * 3600);
+        Game.PassTime(2 * 3600);
         Game.RegainFocus();
         double offlineGain = First.Coin - coinsBeforeLeaving;
         offlineGain.ShouldBeGreaterThan(0);

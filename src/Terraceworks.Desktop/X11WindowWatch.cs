@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+
+namespace Terraceworks.Desktop;
+
+/// <summary>
+/// Notices the window being destroyed under us (a task manager or a script closing it through the X
+/// server). Xlib's own handler would print the error and exit(1) at the next call on the window,
+/// skipping the quit save; ours only remembers it, and the loop quits as if the window were closed.
+/// </summary>
+public static class X11WindowWatch
+{
+    private const int BAD_WINDOW = 3;
+    private const int BAD_DRAWABLE = 9;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(IntPtr handler);
+
+    // Kept here so the collector never frees what Xlib calls.
+    private static ErrorHandler s_handler;
+    private static volatile bool s_lost;
+
+    public static bool WindowLost => s_lost;
+
+    /// <summary>The first error seen, for the log.</summary>
+    public static string FirstError { get; private set; }
+
+    /// <summary>Installs the handler; does nothing off X11. Call after the window is open.</summary>
+    public static void Install()
+    {
+        if (!OperatingSystem.IsLinux() || s_handler != null) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        try
+        {
+            s_handler = OnError;
+            XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(s_handler));
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_handler = null;
+        }
+    }
+
+    private static int OnError(IntPtr display, IntPtr errorEvent)
+    {
+        // XErrorEvent: int type; Display*; XID resourceid; unsigned long serial; then the three codes.
+        int offset = IntPtr.Size * 4;
+        byte code = Marshal.ReadByte(errorEvent, offset);
+        byte request = Marshal.ReadByte(errorEvent, offset + 1);
+        FirstError ??= $"X error {code} (request {request})";
+        if (code == BAD_WINDOW || code == BAD_DRAWABLE) s_lost = true;
+        return 0;
+    }
+}
