@@ -20,7 +20,8 @@ public static class Util
         catch (Exception ex)
         {
             value = 0;
-            Log.Error(str + " Error:" + ex.Message);
+            // The failure text quotes the input too, so both are cut.
+            Log.Error(Log.Shorten(str) + " Error:" + Log.Shorten(ex.Message, 2 * Log.VALUE_CHARS));
             return false;
         }
     }

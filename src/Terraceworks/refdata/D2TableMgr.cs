@@ -70,7 +70,7 @@ public static class D2TableMgr
             }
             catch (Exception ex)
             {
-                Log.Error("ParseTable failed: " + ex.Message + ", table:" + tableName + " line:" + number + " text:" + text);
+                Log.Error("ParseTable failed: " + ex.Message + ", table:" + tableName + " line:" + number + " text:" + Log.Shorten(text));
             }
         }
         return table;
