@@ -44,7 +44,7 @@ public sealed class DesktopHost
         using var log = new FileLog(m_dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(m_options.Width, m_options.Height, "Terraceworks");
+        WindowMemory.OpenWindow(m_options, m_dataDir);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         m_pointer = new PointerSampler();
@@ -120,6 +120,7 @@ public sealed class DesktopHost
         m_world.Dispose();
         ui.Dispose();
         m_pointer.Dispose();
+        WindowMemory.Remember(m_dataDir);
         Raylib.CloseWindow();
         return exitCode;
     }
