@@ -13,24 +13,19 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// <summary>Pixels of the window's top that must lie on a monitor for the place to be used: enough to grab it.</summary>
     private const int GRAB = 48;
 
-    public string ToText() => string.Format(CultureInfo.InvariantCulture, "{0}x{1}+{2}+{3}", Width, Height, X, Y);
+    public string ToText() => string.Format(CultureInfo.InvariantCulture, "{0}x{1}{2:+0;-0}{3:+0;-0}", Width, Height, X, Y);
+
+    private static readonly System.Text.RegularExpressions.Regex s_form = new(@"^(\d{1,5})x(\d{1,5})([+-]\d{1,6})([+-]\d{1,6})$");
 
     public static bool TryParse(string text, out WindowPlacement placement)
     {
         placement = default;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        var t = text.Trim();
-        int x = t.IndexOf('x'), p1 = t.IndexOfAny(new[] { '+', '-' }, Math.Max(0, x));
-        if (x <= 0 || p1 <= x) return false;
-        int p2 = t.IndexOfAny(new[] { '+', '-' }, p1 + 1);
-        if (p2 <= p1 + 1) return false;
-        const NumberStyles N = NumberStyles.AllowLeadingSign;
+        var m = s_form.Match(text?.Trim() ?? "");
+        if (!m.Success) return false;
         var c = CultureInfo.InvariantCulture;
-        if (!int.TryParse(t.AsSpan(0, x), N, c, out int w) || !int.TryParse(t.AsSpan(x + 1, p1 - x - 1), N, c, out int h)
-            || !int.TryParse(t.AsSpan(p1, p2 - p1), N, c, out int px) || !int.TryParse(t.AsSpan(p2), N, c, out int py))
-            return false;
-        if (w < 1 || h < 1 || w > 16000 || h > 16000) return false;
-        placement = new WindowPlacement(px, py, w, h);
+        int w = int.Parse(m.Groups[1].Value, c), h = int.Parse(m.Groups[2].Value, c);
+        if (w < 1 || h < 1) return false;
+        placement = new WindowPlacement(int.Parse(m.Groups[3].Value, NumberStyles.AllowLeadingSign, c), int.Parse(m.Groups[4].Value, NumberStyles.AllowLeadingSign, c), w, h);
         return true;
     }
 
