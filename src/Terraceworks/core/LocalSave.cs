@@ -77,7 +77,11 @@ public static class LocalSave
         var text = Store.GetString(key, null);
         if (text == null) return defaultValue;
         double v = 0;
-        if (!Util.TryDoubleParse(text, ref v)) return 0;
+        if (!Util.TryDoubleParse(text, ref v))
+        {
+            Log.Error("stored value of " + key + " is not a number; read as 0");
+            return 0;
+        }
         double fixedValue = double.IsNaN(v) ? 0 : Math.Clamp(v, 0, MAX_MONEY);
         if (!fixedValue.Equals(v)) OutOfRange(key, text, "0.." + MAX_MONEY.ToString("R", System.Globalization.CultureInfo.InvariantCulture), fixedValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         return fixedValue;

@@ -104,9 +104,11 @@ public class LocalSaveTests : GameTest
         var huge = new string('7', 5_000_000) + "x";
         LocalSave.SetString("Gold", huge);
         Assert.Equal(0, LocalSave.GetMoney("Gold"));
-        var error = Assert.Single(Engine.Logger.Errors);
-        Assert.True(error.Text.Length < 1000, "log line of " + error.Text.Length + " characters");
-        Assert.Contains("5000001 characters", error.Text);
+        var errors = Engine.Logger.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.True(e.Text.Length < 1000, "log line of " + e.Text.Length + " characters"));
+        Assert.Contains("5000001 characters", errors[0].Text);
+        Assert.Equal("stored value of Gold is not a number; read as 0", errors[1].Text);
 
         // Whatever else quotes a value, no line outgrows the logger's bound.
         Log.Warning(huge);
