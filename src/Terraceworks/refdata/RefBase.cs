@@ -37,8 +37,12 @@ public class RefBase
     private void LogCell(string key, string cell) =>
         Log.Error(TableMessages.Format(TableMessages.M1, GetType().Name, line, key, cell ?? ""));
 
-    private void LogNotANumber(string key, string cell) =>
+    private void LogNotANumber(string key, string cell)
+    {
+        // The loader has said it of the key column already.
+        if (key == GetFirstKeyName()) return;
         Log.Error(TableMessages.Format(TableMessages.NOT_A_NUMBER, D2TableMgr.ShortName(GetType()), line, key, Log.Shorten(cell)));
+    }
 
     public int GetInt(string key)
     {

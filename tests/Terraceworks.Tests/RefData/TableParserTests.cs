@@ -104,6 +104,7 @@ public class TableParserTests : GameTest
         TableFixture.Load(RefProduct.cacheMap, "desc\nLv\tSpeed\n" + rows);
         Assert.Single(RefProduct.cacheMap);
         Assert.Equal(25, Errors.Count(e => e.StartsWith("table product line ", StringComparison.Ordinal) && e.Contains("column Lv: key \"L")));
+        Assert.Equal(25, Errors.Count());
         Assert.Equal(24, Engine.Logger.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("key 0 was already used by an earlier row")));
     }
 
