@@ -143,7 +143,7 @@ public static class FoundationBench
     /// <summary>A write-through set on the SQLite store (WAL, synchronous=NORMAL).</summary>
     public static void StoreSet()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-" + Environment.ProcessId);
+        var dir = BenchOutput.PathOf("store");
         Directory.CreateDirectory(dir);
         try
         {

@@ -142,7 +142,7 @@ public static class UiBench
 
     private static void SaveScreen(string name)
     {
-        var shot = Path.Combine(Path.GetTempPath(), name);
+        var shot = BenchOutput.PathOf(name);
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, shot);
         Raylib.UnloadImage(image);
@@ -171,14 +171,14 @@ public static class UiBench
     /// <summary>
     /// A window for the click check: a large "Back" button with a "Front" button over its middle
     /// and a toast. Prints each press; runs for 15 seconds and saves a picture after one second
-    /// to tw-ui-check.png in the temp folder.
+    /// to tw-ui-check.png in the benchmarks' output folder.
     /// </summary>
     public static void Demo()
     {
         if (!OpenWindow("Terraceworks UI check")) return;
         Raylib.SetTargetFPS(60);
         const float seconds = 15f;
-        var shot = Path.Combine(Path.GetTempPath(), "tw-ui-check.png");
+        var shot = BenchOutput.PathOf("tw-ui-check.png");
         _ = WindowMgr.Instance;
         var root = UIRootTwoD.EnsureRoot();
         var panel = root.normalCanvas;

@@ -49,7 +49,7 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(m_options.Width, m_options.Height, "Terraceworks");
+        WindowMemory.OpenWindow(m_options, m_dataDir);
         X11WindowWatch.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -133,6 +133,7 @@ public sealed class DesktopHost
         m_world.Dispose();
         ui.Dispose();
         m_pointer.Dispose();
+        WindowMemory.Remember(m_dataDir);
         Raylib.CloseWindow();
         return exitCode;
     }

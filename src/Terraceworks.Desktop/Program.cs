@@ -1,9 +1,21 @@
+using Terraceworks.App;
 using Terraceworks.Desktop;
 
 if (!DesktopOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine(error);
-    return args.Contains("--help") || args.Contains("-h") ? 0 : 64;
+    return 64;
+}
+// Asked-for output goes to standard output, so it can be piped.
+if (options.ShowHelp)
+{
+    Console.Out.WriteLine(DesktopOptions.HELP);
+    return 0;
+}
+if (options.ShowVersion)
+{
+    Console.Out.WriteLine("Terraceworks " + Launch.VERSION);
+    return 0;
 }
 
 if (!DisplayProbe.HasDisplay(out var reason))

@@ -27,6 +27,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public Font RegularFont => m_regular;
     public Font BoldFont => m_bold;
     private readonly bool m_ownFonts;
+    // Each font is ours to unload only if it loaded; the other may be the built-in one.
+    private readonly bool m_ownRegular, m_ownBold;
     private readonly IconPainter m_icons;
     private readonly ConditionalWeakTable<Text, TextCache> m_textCache = new();
     private Texture2D m_shadowTex;
@@ -59,6 +61,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_regular = LoadFont("Fonts/DejaVuSans", out bool a);
         m_bold = LoadFont("Fonts/DejaVuSans-Bold", out bool b);
         m_ownFonts = a && b;
+        m_ownRegular = a;
+        m_ownBold = b;
         m_shadowTex = MakeShadowTexture();
         // Both fonts, the shadow, the rounded corners and the icons share one texture, and pictures
         // of settled widgets with plain shapes another, so the interface goes out in a few draw calls.
@@ -192,8 +196,22 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange(new[] { 0x2026, 0x2022, 0x00D7, 0x2713, 0x2605, 0x2192, 0x2190, 0x2191, 0x2193, 0x20AC, 0x2014, 0x2013 });
-        var font = Raylib.LoadFontEx(file, FONT_PIXELS, cps.ToArray(), cps.Count);
-        if (font.Texture.Id == 0) { Log.Error("font unreadable: " + file); return Raylib.GetFontDefault(); }
+        // The library's font reader trusts the file and dies on a damaged one: check it first, and
+        // hand over the very bytes that were checked.
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("font unreadable: " + file + " (" + ex.Message + "); the built-in font is used");
+            return Raylib.GetFontDefault();
+        }
+        if (!FontFileCheck.IsUsable(bytes, cps, out var damage))
+        {
+            Log.Error("font damaged: " + file + " (" + damage + "); the built-in font is used");
+            return Raylib.GetFontDefault();
+        }
+        var font = Raylib.LoadFontFromMemory(".ttf", bytes, FONT_PIXELS, cps.ToArray(), cps.Count);
+        if (font.Texture.Id == 0) { Log.Error("font unreadable: " + file + "; the built-in font is used"); return Raylib.GetFontDefault(); }
         var tex = font.Texture;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         font.Texture = tex;
@@ -859,10 +877,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             Raylib.SetShapesTexture(new Texture2D(), new Rectangle());
             Raylib.UnloadTexture(m_pictures);
         }
-        if (m_ownFonts)
-        {
-            Raylib.UnloadFont(m_regular);
-            Raylib.UnloadFont(m_bold);
-        }
+        if (m_ownRegular) Raylib.UnloadFont(m_regular);
+        if (m_ownBold) Raylib.UnloadFont(m_bold);
     }
 }

@@ -14,6 +14,8 @@ public class OrvSDKBundleBehaviour : Behaviour
     public const string TAG = "OrvSDKBundle";
     public const string NOT_AT_ROOT_ERROR = "The OrvSDKBundle object has to sit at the root level of the scene.";
     public const string NO_SETTINGS_ERROR = "Can't find OrvSDKBundle Settings file.";
+    /// <summary>The settings exist but cannot be used: the reason (positions and field names only, never values).</summary>
+    public const string BAD_SETTINGS_ERROR = "The OrvSDKBundle Settings file was found but is malformed: {0}.";
 
     private static OrvSDKBundleBehaviour _instance;
 
@@ -58,8 +60,9 @@ public class OrvSDKBundleBehaviour : Behaviour
         _Settings = SDKBundle.SDKSettings;
         if (_Settings == null)
         {
-            Log.Error(NO_SETTINGS_ERROR);
-            if (SDKBundle.SettingsProblem != null) Log.Warning(TAG + ": " + SDKBundle.SettingsProblem);
+            // Telling a broken file from a missing one saves the editor a search for a file that is there.
+            if (Engine.Resources.LoadText(SDKBundleSettings.RESOURCE_PATH) == null) Log.Error(NO_SETTINGS_ERROR);
+            else Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, BAD_SETTINGS_ERROR, SDKBundle.SettingsProblem ?? "unreadable"));
             enabled = false;
             return;
         }

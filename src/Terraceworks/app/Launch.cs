@@ -14,7 +14,17 @@ namespace Terraceworks.App;
 /// </summary>
 public class Launch : SingletonMonoBehavior<Launch>
 {
-    public const string VERSION = "1.2.0";
+    /// <summary>The game's version, set once in Directory.Build.props; the window host prints the same.</summary>
+    public static readonly string VERSION = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var info = typeof(Launch).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false);
+        var text = info.Length > 0 ? ((System.Reflection.AssemblyInformationalVersionAttribute)info[0]).InformationalVersion : null;
+        if (string.IsNullOrEmpty(text)) return typeof(Launch).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        int plus = text.IndexOf('+');
+        return plus >= 0 ? text[..plus] : text;
+    }
 
     /// <summary>True once <see cref="InitLogic"/> has run to its end.</summary>
     public bool IsReady { get; private set; }

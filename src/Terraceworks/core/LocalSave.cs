@@ -45,6 +45,9 @@ public static class LocalSave
         }
     }
 
+    /// <summary>The largest balance or income the game keeps: anything larger would print and compute as infinite.</summary>
+    public const double MAX_MONEY = double.MaxValue;
+
     /// <summary>
     /// Money as stored: a whole number, no point, no separators. Written digit for digit so large
     /// amounts read back exactly (the plain "0" pattern keeps only 15 significant digits).
@@ -56,8 +59,7 @@ public static class LocalSave
             Log.Error("LocalSave: money that is not a number cannot be stored, 0 written instead");
             return "0";
         }
-        // Past the largest double an idle balance is infinite; keep it readable as such.
-        if (double.IsInfinity(value)) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        value = Math.Clamp(value, -MAX_MONEY, MAX_MONEY);
         var whole = Math.Round(value, MidpointRounding.ToEven);
         if (whole == 0) whole = 0.0; // never "-0"
         if (Math.Abs(whole) < 1e15) return whole.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
@@ -66,15 +68,37 @@ public static class LocalSave
 
     public static void SetMoney(string key, double value) => Store.SetString(key, MoneyText(value));
 
-    /// <summary>Stored money, or the default when missing; unparsable text reads as 0 with an error line.</summary>
+    /// <summary>
+    /// Stored money, or the default when missing. Unparsable text reads as 0; a value outside
+    /// 0..<see cref="MAX_MONEY"/> (a damaged or edited save) reads as the nearest one inside; both with an error line.
+    /// </summary>
     public static double GetMoney(string key, double defaultValue = 0)
     {
         var text = Store.GetString(key, null);
         if (text == null) return defaultValue;
         double v = 0;
-        Util.TryDoubleParse(text, ref v);
-        return v;
+        if (!Util.TryDoubleParse(text, ref v))
+        {
+            Log.Error("stored value of " + key + " is not a number; read as 0");
+            return 0;
+        }
+        double fixedValue = double.IsNaN(v) ? 0 : Math.Clamp(v, 0, MAX_MONEY);
+        if (!fixedValue.Equals(v)) OutOfRange(key, text, "0.." + MAX_MONEY.ToString("R", System.Globalization.CultureInfo.InvariantCulture), fixedValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        return fixedValue;
     }
+
+    /// <summary>A stored integer that must lie in min..max; one outside reads as the nearest bound, with an error line.</summary>
+    public static int GetInt(string key, int defaultValue, int min, int max)
+    {
+        int v = Store.GetInt(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        int fixedValue = v < min ? min : max;
+        OutOfRange(key, v.ToString(System.Globalization.CultureInfo.InvariantCulture), min + ".." + max, fixedValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return fixedValue;
+    }
+
+    private static void OutOfRange(string key, string stored, string range, string readAs) =>
+        Log.Error("stored value of " + key + " is " + Log.Shorten(stored) + ", outside " + range + "; read as " + readAs);
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void SaveAll() => Store.Save();

@@ -11,17 +11,11 @@ public static class Util
     /// <summary>Parses a double (point decimal); on failure logs, sets 0 and returns false. Never throws.</summary>
     public static bool TryDoubleParse(string str, ref double value)
     {
-        try
-        {
-            value = double.Parse(str, NumberStyles.Float, CultureInfo.InvariantCulture);
-            return true;
-        }
-        catch (Exception ex)
-        {
-            value = 0;
-            Log.Error(str + " Error:" + ex.Message);
-            return false;
-        }
+        // No exception: its text would copy the whole input, and a damaged save can hold megabytes.
+        if (double.TryParse(str, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return true;
+        value = 0;
+        Log.Error(Log.Shorten(str) + " Error:" + (str == null ? "no text" : "not a number (" + str.Length.ToString(CultureInfo.InvariantCulture) + " characters)"));
+        return false;
     }
 
     public static void SetPosX(Transform trans, float v)

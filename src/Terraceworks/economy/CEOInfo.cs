@@ -18,7 +18,7 @@ public class CEOInfo
     public CEOInfo(RefCEO _refCEO)
     {
         refCEO = _refCEO;
-        m_lv = LocalSave.GetInt(CEO_LV_KEY + refCEO.Index.ToString(CultureInfo.InvariantCulture), 0);
+        m_lv = LocalSave.GetInt(CEO_LV_KEY + refCEO.Index.ToString(CultureInfo.InvariantCulture), 0, 0, MAX_LV);
         ReadSkills(refCEO.Skills);
     }
 

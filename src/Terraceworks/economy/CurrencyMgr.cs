@@ -22,6 +22,7 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
         set
         {
             double old = m_gold;
+            value = EconomyMath.FiniteMoney(value, old, GOLD);
             m_gold = RoundMoney(value);
             LocalSave.SetString(GOLD, ToMoneyText(value));
             Send.SendMsg(SendType.GoldChange, new object[] { value - old, m_gold });
@@ -33,7 +34,7 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
         get => m_diamond;
         set
         {
-            m_diamond = RoundMoney(value);
+            m_diamond = RoundMoney(EconomyMath.FiniteMoney(value, m_diamond, DIAMOND_KEY));
             LocalSave.SetString(DIAMOND_KEY, ToMoneyText(m_diamond));
             Send.SendMsg(SendType.DiamondChange, Send.EMPTY);
         }
@@ -41,10 +42,8 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
 
     public void Init()
     {
-        m_gold = 0;
-        m_diamond = 0;
-        Util.TryDoubleParse(LocalSave.GetString(GOLD, "0"), ref m_gold);
-        Util.TryDoubleParse(LocalSave.GetString(DIAMOND_KEY, "0"), ref m_diamond);
+        m_gold = LocalSave.GetMoney(GOLD, 0);
+        m_diamond = LocalSave.GetMoney(DIAMOND_KEY, 0);
     }
 
     public void InitMsg() { }

@@ -25,7 +25,7 @@ public class FactoryInfo
         MAX_FLOOR_COUNT = 9;
         floorDic = new Dictionary<int, FloorInfo>();
         FactoryID = _factoryID;
-        m_coin = EconomyMath.ParseMoney(LocalSave.GetString(CoinKey, "0"));
+        m_coin = LocalSave.GetMoney(CoinKey, 0);
         InitFloorInfoDic(refFloorList);
         RefreshSecondIncome();
     }
@@ -35,7 +35,7 @@ public class FactoryInfo
         get => m_coin;
         set
         {
-            m_coin = EconomyMath.RoundMoney(value);
+            m_coin = EconomyMath.RoundMoney(EconomyMath.FiniteMoney(value, m_coin, CoinKey));
             if (IsCurrntChooseFactory())
                 Send.SendMsg(SendType.FactoryCoinChange, new object[] { FactoryID });
         }
@@ -70,7 +70,7 @@ public class FactoryInfo
         double sum = 0;
         foreach (var floor in floorDic.Values)
             if (floor.Level > 0) sum += floor.GetPerSecondIncome();
-        FloorsPerSecondIncome = sum;
+        FloorsPerSecondIncome = EconomyMath.FiniteIncome(sum);
     }
 
     public void RefreshProfit()

@@ -349,7 +349,7 @@ public class FactoryMgr : Singleton<FactoryMgr>
     {
         double sum = 0;
         foreach (var factory in factoryDic.Values) sum += factory.FloorsPerSecondIncome;
-        FactorysPerSecondIncome = sum;
+        FactorysPerSecondIncome = EconomyMath.FiniteIncome(sum);
     }
 
     public bool HasIncome() => FactorysPerSecondIncome > 0;

@@ -56,8 +56,9 @@ public class FloorInfo
         FactoryInfo = _factoryInfo;
         RefFloor = _refFloor;
 
-        m_level = LocalSave.GetInt(GetSaveKey(FLOOR_LEVEL), 0);
-        m_prestigeLv = LocalSave.GetInt(GetSaveKey(FLOOR_PRESTIGE_LEVEL), 0);
+        m_level = LocalSave.GetInt(GetSaveKey(FLOOR_LEVEL), 0, 0, FactoryInfo.MaxFloorLevel);
+        // Each prestige doubles the gain: a floor's prestige stops at its place in the factory.
+        m_prestigeLv = LocalSave.GetInt(GetSaveKey(FLOOR_PRESTIGE_LEVEL), 0, 0, GetFloorID());
         m_unlockTime = EconomyMath.ParseStoredLong(LocalSave.GetString(GetSaveKey(FLOOR_UNLOCK_TIME), "0"), GetSaveKey(FLOOR_UNLOCK_TIME));
 
         if (m_level >= 1) State = FloorState.Unlock;
@@ -194,7 +195,7 @@ public class FloorInfo
             float ceo = 1f + CEOMgr.Instance.GetTypeAddition(CEOSkillType.Profits);
             b = Math.Pow(10, F - 1) * levelTerm * ceo * BASE_DATA_MUL;
         }
-        return b * productPriceMul * revenueMul * CurPrestigeProfit * achieveProfit * ProductMul;
+        return EconomyMath.FiniteIncome(b * productPriceMul * revenueMul * CurPrestigeProfit * achieveProfit * ProductMul);
     }
 
     /// <summary>Length of the unlock count-down in minutes.</summary>
@@ -208,7 +209,7 @@ public class FloorInfo
     {
         if (productTime == 0) return 0;
         int mul = FactoryMgr.Instance.BoostOpen ? INCOME_BOOST_MUL : INCOME_NORMAL_MUL;
-        return gain / productTime * mul;
+        return EconomyMath.FiniteIncome(gain / productTime * mul);
     }
 
     public double GetUnlockCost()

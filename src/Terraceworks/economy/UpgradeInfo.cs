@@ -32,7 +32,7 @@ public class UpgradeInfo
 
     private string LvKey => string.Format(CultureInfo.InvariantCulture, UPGRADE_LV_KEY, refUpgrade.Index);
 
-    public void InitData() => m_Lv = LocalSave.GetInt(LvKey, m_Lv);
+    public void InitData() => m_Lv = LocalSave.GetInt(LvKey, m_Lv, 0, Math.Max(0, refUpgrade.Max));
 
     public void ResetAll() => InitData();
 

@@ -14,6 +14,9 @@ public sealed class Logger
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
+    /// <summary>Longest line kept; a longer one is cut, so no value blows up the log or the memory.</summary>
+    public const int MAX_LINE_CHARS = 4000;
+
     public IReadOnlyList<LogLine> Lines => m_lines;
 
     public Func<long> FrameSource { get; set; }
@@ -26,7 +29,7 @@ public sealed class Logger
     public void Write(LogLevel level, string text)
     {
         if (level < MinimumLevel) return;
-        var line = new LogLine(level, text ?? "", FrameSource?.Invoke() ?? 0);
+        var line = new LogLine(level, Log.Shorten(text ?? "", MAX_LINE_CHARS), FrameSource?.Invoke() ?? 0);
         if (m_lines.Count >= Capacity) m_lines.RemoveRange(0, Capacity / 2);
         m_lines.Add(line);
         for (int i = 0; i < m_sinks.Count; i++)

@@ -9,8 +9,15 @@ public class MemoryKeyValueStore : IKeyValueStore
 
     public int SetCount { get; private set; }
 
-    public int GetInt(string key, int defaultValue) =>
-        key != null && m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? (int)v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue)
+    {
+        if (key == null || !m_values.TryGetValue(key, out var v) || v.Kind != StoredKind.Int) return defaultValue;
+        if (v.Int >= int.MinValue && v.Int <= int.MaxValue) return (int)v.Int;
+        // A save written by something else can hold a wider integer; wrapping would flip its sign.
+        int nearest = v.Int < 0 ? int.MinValue : int.MaxValue;
+        Log.Error("store: the integer stored under " + key + " (" + v.Int + ") does not fit 32 bits; read as " + nearest);
+        return nearest;
+    }
 
     public float GetFloat(string key, float defaultValue) =>
         key != null && m_values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? (float)v.Float : defaultValue;

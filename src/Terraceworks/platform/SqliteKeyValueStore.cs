@@ -63,6 +63,8 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
 
     private void OpenCore()
     {
+        if (Directory.Exists(FilePath))
+            throw new SaveStoreException($"The save {FilePath} is a folder, not a file. It was left untouched; move it away to start a new save.", FilePath);
         var dir = System.IO.Path.GetDirectoryName(FilePath);
         try { Directory.CreateDirectory(dir); }
         catch (Exception ex) { throw new SaveStoreException($"Cannot create the save folder {dir}: {ex.Message}", FilePath, ex); }

@@ -48,16 +48,33 @@ public sealed class TemplateLibrary
                 Log.Error("template " + path + " is empty or not a mapping");
                 return null;
             }
-            var node = ReadNode(path, ToPlain(root) as Dictionary<string, object>, DefaultName(path));
+            int budget = MAX_VALUES;
+            var node = ReadNode(path, ToPlain(root, ref budget, 0) as Dictionary<string, object>, DefaultName(path));
             return new Template(path, node);
         }
         catch (Exception ex) when (ex is YamlDotNet.Core.YamlException or InvalidOperationException)
         {
             // The scanner throws either kind on malformed text; a bad template is logged, never thrown.
-            Log.Error($"template {path} is not valid YAML: {ex.Message}");
+            Log.Error($"template {path} is not valid YAML: {Log.Shorten(ex.Message)}");
+            return null;
+        }
+        catch (InvalidTemplateException ex)
+        {
+            Log.Error($"template {path} is not a valid template: {ex.Message}");
             return null;
         }
     }
+
+    /// <summary>
+    /// Values one template may hold, an alias counting again at every use: a few nested aliases
+    /// can otherwise stand for billions of values and take all memory.
+    /// </summary>
+    public const int MAX_VALUES = 100_000;
+
+    /// <summary>Nesting deeper than any object tree needs; the reader recurses.</summary>
+    public const int MAX_DEPTH = 200;
+
+    private sealed class InvalidTemplateException(string message) : Exception(message);
 
     private static string DefaultName(string path)
     {
@@ -66,13 +83,37 @@ public sealed class TemplateLibrary
         return slash >= 0 ? n[(slash + 1)..] : n;
     }
 
-    private static object ToPlain(YamlNode node) => node switch
+    private static object ToPlain(YamlNode node, ref int budget, int depth)
     {
-        YamlScalarNode s => s.Value,
-        YamlSequenceNode seq => seq.Children.Select(ToPlain).ToList(),
-        YamlMappingNode map => map.Children.ToDictionary(kv => ((YamlScalarNode)kv.Key).Value ?? "", kv => ToPlain(kv.Value)),
-        _ => null,
-    };
+        if (--budget < 0)
+            throw new InvalidTemplateException($"more than {MAX_VALUES} values once aliases are expanded");
+        if (depth > MAX_DEPTH)
+            throw new InvalidTemplateException($"nested deeper than {MAX_DEPTH} levels (line {node.Start.Line})");
+        switch (node)
+        {
+            case YamlScalarNode s:
+                return s.Value;
+            case YamlSequenceNode seq:
+            {
+                var list = new List<object>(seq.Children.Count);
+                foreach (var child in seq.Children) list.Add(ToPlain(child, ref budget, depth + 1));
+                return list;
+            }
+            case YamlMappingNode map:
+            {
+                var dict = new Dictionary<string, object>(map.Children.Count);
+                foreach (var (k, v) in map.Children)
+                {
+                    if (k is not YamlScalarNode key)
+                        throw new InvalidTemplateException($"line {k.Start.Line}, column {k.Start.Column}: a key must be plain text");
+                    dict[key.Value ?? ""] = ToPlain(v, ref budget, depth + 1);
+                }
+                return dict;
+            }
+            default:
+                return null;
+        }
+    }
 
     private static TemplateNode ReadNode(string path, Dictionary<string, object> map, string defaultName)
     {

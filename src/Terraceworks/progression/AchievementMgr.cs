@@ -29,16 +29,11 @@ public class AchievementMgr : Singleton<AchievementMgr>
         infoDic.Clear();
         foreach (var row in RefAchievement.cacheMap.Values)
         {
+            // Such rows stay: they never advance, and a world's rows are listed while the player is in it.
             if (!RefWorld.cacheMap.ContainsKey(row.WorldID))
-            {
-                Log.Error("achievement " + row.Index + " names world " + row.WorldID + ", which does not exist; skipped");
-                continue;
-            }
-            if (row.ProductID != 0 && !HasProduct(row.ProductID))
-            {
-                Log.Error("achievement " + row.Index + " names product " + row.ProductID + ", which no floor makes; skipped");
-                continue;
-            }
+                Log.Warning("achievement " + row.Index + " names world " + row.WorldID + ", which does not exist; it will never advance");
+            else if (row.ProductID != 0 && !HasProduct(row.ProductID))
+                Log.Warning("achievement " + row.Index + " names product " + row.ProductID + ", which no floor makes; it will never advance");
             if (!infoDic.TryGetValue(row.WorldID, out var info))
             {
                 info = new AchievementInfo(row.WorldID);

@@ -111,10 +111,10 @@ public class MissionInfo
         }
         else
         {
-            m_targetValue = EconomyMath.ParseMoney(LocalSave.GetString(MISSION_TARGET_KEY + MissionIndex, "0"));
+            m_targetValue = LocalSave.GetMoney(MISSION_TARGET_KEY + MissionIndex, 0);
             m_reward = LocalSave.GetInt(MISSION_REWARD_KEY + MissionIndex, 0);
             m_type = (MissionType)LocalSave.GetInt(MISSION_TYPE_KEY + MissionIndex, 0);
-            m_curValue = EconomyMath.ParseMoney(LocalSave.GetString(MISSION_CUR_KEY + MissionIndex, "0"));
+            m_curValue = LocalSave.GetMoney(MISSION_CUR_KEY + MissionIndex, 0);
         }
     }
 

@@ -160,9 +160,7 @@ public class MissionMgr : Singleton<MissionMgr>
 
     public static double ReadCounter(string key)
     {
-        double v = 0;
-        Util.TryDoubleParse(LocalSave.GetString(key, "0"), ref v);
-        return v;
+        return LocalSave.GetMoney(key, 0);
     }
 
     private static void WriteCounter(string key, double value) =>

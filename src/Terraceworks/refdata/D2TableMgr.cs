@@ -22,12 +22,17 @@ public static class D2TableMgr
     public static Dictionary<string, Dictionary<string, string>> LoadTableByText(string tableName, string tableText, int fieldLine, int contentLine)
     {
         var table = new Dictionary<string, Dictionary<string, string>>();
-        if (string.IsNullOrEmpty(tableText)) return table;
+        if (string.IsNullOrEmpty(tableText))
+        {
+            Log.Error(TableMessages.Format(TableMessages.NO_ROWS, tableName, "the text is empty"));
+            return table;
+        }
 
         // Empty pieces vanish, so a run of line feeds counts as one and does not move the numbering.
         var lines = tableText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string[] fields = null;
-        for (int i = 0; i < lines.Length; i++)
+        bool stopped = false; // a message of its own already said why the table ends early
+        for (int i = 0; !stopped && i < lines.Length; i++)
         {
             int number = i + 1;
             var text = lines[i];
@@ -41,7 +46,8 @@ public static class D2TableMgr
                     if (names.Length <= 0)
                     {
                         Log.Error(TableMessages.Format(TableMessages.M5, tableName));
-                        return table;
+                        stopped = true;
+                        break;
                     }
                     for (int k = 0; k < names.Length; k++) names[k] = names[k].Trim();
                     fields = names;
@@ -51,11 +57,15 @@ public static class D2TableMgr
                     if (fields == null)
                     {
                         Log.Error(TableMessages.Format(TableMessages.M6, fieldLine, tableName));
-                        return table;
+                        stopped = true;
+                        break;
                     }
                     var cells = text.Split('\t');
                     if (cells.Length >= 2 || cells.Length >= fields.Length)
                     {
+                        // A dropped cell shifts nothing but still loses a value: name the first one missing.
+                        if (cells.Length < fields.Length)
+                            Log.Error(TableMessages.Format(TableMessages.SHORT_LINE, tableName, number, fields[cells.Length], cells.Length, fields.Length));
                         var row = new Dictionary<string, string>(fields.Length);
                         for (int k = 0; k < fields.Length; k++)
                             row[fields[k]] = k < cells.Length ? cells[k].Trim() : "";
@@ -71,9 +81,11 @@ public static class D2TableMgr
             }
             catch (Exception ex)
             {
-                Log.Error("ParseTable failed: " + ex.Message + ", table:" + tableName + " line:" + number + " text:" + text);
+                Log.Error("ParseTable failed: " + ex.Message + ", table:" + tableName + " line:" + number + " text:" + Log.Shorten(text));
             }
         }
+        if (table.Count == 0 && !stopped)
+            Log.Error(TableMessages.Format(TableMessages.NO_ROWS, tableName, fields == null ? "no column line" : "only the column line"));
         return table;
     }
 
@@ -111,8 +123,11 @@ public static class D2TableMgr
     {
         var item = new TValue();
         string cell = null;
-        _value?.TryGetValue(item.GetFirstKeyName(), out cell);
-        var key = ToKey<TKey>(cell);
+        var keyName = item.GetFirstKeyName();
+        _value?.TryGetValue(keyName, out cell);
+        var key = ToKey<TKey>(cell, out bool keyRead);
+        if (!keyRead && typeof(TKey) == typeof(int))
+            Log.Error(TableMessages.Format(TableMessages.KEY_NOT_A_NUMBER, ShortName(typeof(TValue)), _line, keyName, Log.Shorten(cell ?? "")));
         try
         {
             item.LoadByLine(_value, _line);
@@ -121,6 +136,8 @@ public static class D2TableMgr
         {
             RefBase.ClearData();
         }
+        if (_table.ContainsKey(key))
+            Log.Warning(TableMessages.Format(TableMessages.KEY_REPLACED, ShortName(typeof(TValue)), _line, key));
         _table[key] = item;
     }
 
@@ -131,18 +148,20 @@ public static class D2TableMgr
         return (name.Length > 3 ? name.Substring(3) : "").ToLowerInvariant();
     }
 
-    private static TKey ToKey<TKey>(string cell)
+    private static TKey ToKey<TKey>(string cell, out bool read)
     {
         var type = typeof(TKey);
+        read = true;
         if (type == typeof(int))
         {
-            int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i);
+            read = int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i);
             return (TKey)(object)i;
         }
         if (type == typeof(string)) return (TKey)(object)cell;
         if (type.IsEnum)
         {
             if (cell != null && Enum.TryParse(type, cell, true, out var e)) return (TKey)e;
+            read = false;
             return default;
         }
         return default;

@@ -37,18 +37,29 @@ public class RefBase
     private void LogCell(string key, string cell) =>
         Log.Error(TableMessages.Format(TableMessages.M1, GetType().Name, line, key, cell ?? ""));
 
+    private void LogNotANumber(string key, string cell)
+    {
+        // The loader has said it of the key column already.
+        if (key == GetFirstKeyName()) return;
+        Log.Error(TableMessages.Format(TableMessages.NOT_A_NUMBER, D2TableMgr.ShortName(GetType()), line, key, Log.Shorten(cell)));
+    }
+
     public int GetInt(string key)
     {
         if (!TryCell(key, out var cell)) { LogCell(key, ""); return 0; }
         if (cell.Length == 0) return 0;
-        return int.TryParse(cell, NumberStyles.Integer, s_culture, out var v) ? v : 0;
+        if (int.TryParse(cell, NumberStyles.Integer, s_culture, out var v)) return v;
+        LogNotANumber(key, cell);
+        return 0;
     }
 
     public float GetFloat(string key)
     {
         if (!TryCell(key, out var cell)) { LogCell(key, ""); return 0f; }
         if (cell.Length == 0) return 0f;
-        return float.TryParse(cell, NumberStyles.Float | NumberStyles.AllowThousands, s_culture, out var v) ? v : 0f;
+        if (float.TryParse(cell, NumberStyles.Float | NumberStyles.AllowThousands, s_culture, out var v) && float.IsFinite(v)) return v;
+        LogNotANumber(key, cell);
+        return 0f;
     }
 
     public bool GetBool(string key)

@@ -23,6 +23,18 @@ public static class TableMessages
     public const string M8 = "{0}表第{1}行解析错误 字段填写错误或是枚举不存在或是存在空行";
     /// <summary>Table loaded: short table name, rows in the cache.</summary>
     public const string M9 = "LoadTable:<{0}> end !!! cnt:{1}";
+    // The parser's own messages, for faults the editors' list has no text for.
+    /// <summary>A line with fewer cells than columns: table, line, first missing column, cells, columns.</summary>
+    public const string SHORT_LINE = "table {0} line {1}: column {2} is missing (the line has {3} of {4} cells), read as empty";
+    /// <summary>Text in a number column: table, line, column, cell.</summary>
+    public const string NOT_A_NUMBER = "table {0} line {1} column {2}: \"{3}\" is not a number, read as 0";
+    /// <summary>A key that is not a whole number: table, line, key column, cell.</summary>
+    public const string KEY_NOT_A_NUMBER = "table {0} line {1} column {2}: key \"{3}\" is not a whole number, the row is stored under 0";
+    /// <summary>Two rows whose keys read the same: table, line, key.</summary>
+    public const string KEY_REPLACED = "table {0} line {1}: key {2} was already used by an earlier row, which this one replaces";
+    /// <summary>A table text without rows: table, what it holds.</summary>
+    public const string NO_ROWS = "table {0} has no rows ({1})";
+
     /// <summary>Start of a load that does not wait: short table name.</summary>
     public const string LOAD_START = "LoadTable:<{0}> start ...";
 

@@ -113,13 +113,21 @@ public class CurrencyTests : GameTest
     }
 
     [Fact]
-    public void An_infinite_balance_reads_back_as_infinite()
+    public void A_balance_never_becomes_infinite_or_not_a_number()
     {
         Currency.Gold = double.PositiveInfinity;
+        Assert.Equal(LocalSave.MAX_MONEY, Currency.Gold);
+        Currency.AddCoin(LocalSave.MAX_MONEY);
+        Assert.Equal(LocalSave.MAX_MONEY, Currency.Gold);
+        Currency.Diamond = 7;
+        Currency.Diamond = double.NaN;
+        Assert.Equal(7, Currency.Diamond);
+        Assert.Contains(Engine.Logger.Errors, l => l.Text.StartsWith("Diamond was set to a value that is not a number", StringComparison.Ordinal));
+
         var fresh = new CurrencyMgr();
         fresh.Init();
-        Assert.Equal(double.PositiveInfinity, fresh.Gold);
-        Assert.Empty(Engine.Logger.Errors);
+        Assert.Equal(LocalSave.MAX_MONEY, fresh.Gold);
+        Assert.Equal(7, fresh.Diamond);
     }
 
     [Fact]

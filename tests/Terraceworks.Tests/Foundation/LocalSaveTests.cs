@@ -67,7 +67,52 @@ public class LocalSaveTests : GameTest
         Engine.Logger.Errors.ShouldNotBeEmpty();
         LocalSave.GetMoney("Missing", 7).ShouldBe(7);
         LocalSave.SetMoney("Gold", double.PositiveInfinity);
-        LocalSave.GetMoney("Gold").ShouldBe(double.PositiveInfinity);
+        LocalSave.GetMoney("Gold").ShouldBe(LocalSave.MAX_MONEY);
+    }
+
+    [Theory]
+    [InlineData("Infinity", double.MaxValue)]
+    [InlineData("1e400", double.MaxValue)]
+    [InlineData("-Infinity", 0.0)]
+    [InlineData("NaN", 0.0)]
+    [InlineData("-5", 0.0)]
+    public void Stored_money_outside_its_domain_reads_as_the_nearest_valid_value_naming_the_key(string stored, double expected)
+    {
+        LocalSave.SetString("Diamond", stored);
+        Assert.Equal(expected, LocalSave.GetMoney("Diamond"));
+        var error = Assert.Single(Engine.Logger.Errors);
+        Assert.StartsWith("stored value of Diamond is " + stored + ", outside 0..", error.Text);
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(26, 25)]
+    [InlineData(int.MaxValue, 25)]
+    public void A_stored_integer_outside_its_range_reads_as_the_nearest_bound(int stored, int expected)
+    {
+        LocalSave.SetInt("FLOOR_LEVEL_1_1", stored);
+        Assert.Equal(expected, LocalSave.GetInt("FLOOR_LEVEL_1_1", 0, 0, 25));
+        Assert.Single(Engine.Logger.Errors, l => l.Text.StartsWith("stored value of FLOOR_LEVEL_1_1 is ", StringComparison.Ordinal));
+        LocalSave.SetInt("FLOOR_LEVEL_1_1", 25);
+        Assert.Equal(25, LocalSave.GetInt("FLOOR_LEVEL_1_1", 0, 0, 25));
+        Assert.Single(Engine.Logger.Errors);
+    }
+
+    [Fact]
+    public void A_huge_stored_value_is_cut_in_its_log_line()
+    {
+        var huge = new string('7', 5_000_000) + "x";
+        LocalSave.SetString("Gold", huge);
+        Assert.Equal(0, LocalSave.GetMoney("Gold"));
+        var errors = Engine.Logger.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.True(e.Text.Length < 1000, "log line of " + e.Text.Length + " characters"));
+        Assert.Contains("5000001 characters", errors[0].Text);
+        Assert.Equal("stored value of Gold is not a number; read as 0", errors[1].Text);
+
+        // Whatever else quotes a value, no line outgrows the logger's bound.
+        Log.Warning(huge);
+        Assert.True(Engine.Logger.Lines[^1].Text.Length <= Logger.MAX_LINE_CHARS + 40);
     }
 
     [Fact]

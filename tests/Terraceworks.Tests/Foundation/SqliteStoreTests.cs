@@ -128,6 +128,16 @@ public class SqliteStoreTests : GameTest
         gold.ShouldBeGreaterThanOrEqualTo(last * 1000.0);
     }
 
+    [Fact]
+    public void A_save_path_that_is_a_folder_is_reported_as_a_folder()
+    {
+        Directory.CreateDirectory(SavePath);
+        var ex = Should.Throw<SaveStoreException>(() => SqliteKeyValueStore.Open(SavePath));
+        ex.Message.ShouldContain("is a folder, not a file");
+        ex.Message.ShouldNotContain("read-only");
+        Directory.Exists(SavePath).ShouldBeTrue();
+    }
+
     public override void Dispose()
     {
         base.Dispose();

@@ -132,6 +132,35 @@ public class TemplateTests : GameTest
         Engine.Resources.LoadText("../etc/passwd").ShouldBeNull();
     }
 
+    private static string AliasBomb()
+    {
+        var sb = new System.Text.StringBuilder("name: Bomb\nl0: &l0 [x, x, x, x, x, x, x, x, x, x]\n");
+        for (int i = 1; i <= 9; i++)
+            sb.Append($"l{i}: &l{i} [").Append(string.Join(", ", Enumerable.Repeat($"*l{i - 1}", 10))).Append("]\n");
+        return sb.ToString();
+    }
+
+    public static TheoryData<string, string, string> InvalidTemplates => new()
+    {
+        { "a key that is a list", "name: Odd\n? [a, b]\n: value\n", "a key must be plain text" },
+        { "a key that is a map", "name: Odd\nchildren:\n  - ? {a: 1}\n    : value\n", "a key must be plain text" },
+        { "an alias bomb", AliasBomb(), "more than 100000 values once aliases are expanded" },
+        { "deep nesting", "name: Deep\nchildren: " + new string('[', 5000) + new string(']', 5000) + "\n", "nested deeper than 200 levels" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidTemplates))]
+    public void Templates_that_are_valid_yaml_but_no_template_are_logged_as_invalid_with_memory_bounded(string what, string yaml, string reason)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(TemplateLibrary.Parse("Prefab/Odd", yaml));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 100_000_000, $"{what}: {allocated} bytes allocated");
+        var error = Assert.Single(Engine.Logger.Errors);
+        Assert.StartsWith("template Prefab/Odd is not a valid template: ", error.Text);
+        Assert.Contains(reason, error.Text);
+    }
+
     public override void Dispose()
     {
         base.Dispose();

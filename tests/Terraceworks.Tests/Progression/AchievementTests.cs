@@ -155,18 +155,28 @@ public class AchievementTests : ProgressionTest
     }
 
     [Fact]
-    public void A_row_naming_a_world_or_product_that_does_not_exist_is_logged_and_skipped()
+    public void A_row_naming_a_world_or_product_that_does_not_exist_is_kept_with_a_warning_and_never_advances()
     {
         Tables["achievement"] = Table(Header,
             "1;100;Product;Make {0};0;5;1;1",
-            "2;999;Product;Make {0};0;5;1;1",
+            "2;104;Product;Make {0};0;5;1;1",
             "3;100;Product;Make {0};424242;5;1;1");
         var game = Boot();
-        Assert.Equal(new[] { 100 }, Mgr.infoDic.Keys);
-        Assert.Equal(new[] { 1 }, Mgr.infoDic[100].dataList.Select(d => d.refAchievement.Index));
-        Assert.Contains(ErrorTexts(game), e => e.StartsWith("achievement 3 ", StringComparison.Ordinal) && e.Contains("424242"));
-        Assert.Contains(ErrorTexts(game), e => e.StartsWith("achievement 2 ", StringComparison.Ordinal) && e.Contains("999"));
-        Assert.Equal(0f, Mgr.GetProfit(999));
+        var warnings = game.Log.Lines.Where(l => l.Level == Terraceworks.Platform.LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Contains(warnings, e => e.StartsWith("achievement 3 ", StringComparison.Ordinal) && e.Contains("424242"));
+        Assert.Contains(warnings, e => e.StartsWith("achievement 2 ", StringComparison.Ordinal) && e.Contains("104"));
+        Assert.DoesNotContain(ErrorTexts(game), e => e.StartsWith("achievement ", StringComparison.Ordinal));
+        Assert.Equal(new[] { 1, 3 }, Mgr.infoDic[100].dataList.Select(d => d.refAchievement.Index));
+
+        Products(10);
+        Assert.Equal(5, Row(1).CurValue);
+        Assert.Equal(0, Row(3).CurValue);
+        Assert.Equal(0, Row(2).CurValue);
+
+        // The row of world 104 is listed once the player is in world 104, and stays at 0 there too.
+        FactoryMgr.Instance.CurWorldID = 104;
+        Assert.Equal(new[] { 2 }, Mgr.GetDataList().Select(d => d.refAchievement.Index));
+        Assert.Equal(0f, Mgr.GetProfit(104));
     }
 
     [Fact]

@@ -35,14 +35,16 @@ public class TableParserTests : GameTest
     private static Dictionary<string, Dictionary<string, string>> Parse(string text) => D2TableMgr.LoadTableByText("sample", text, 2, 3);
 
     [Fact]
-    public void Short_rows_fill_missing_cells_with_empty_text()
+    public void Short_rows_fill_missing_cells_with_empty_text_and_name_the_dropped_column()
     {
-        var rows = Parse("desc\nIndex\tName\tValue\n7\tAlpha\n");
-        var row = Assert.Single(rows).Value;
+        var rows = Parse("desc\nIndex\tName\tValue\n7\tAlpha\n8\tBeta\t\n");
+        Assert.Equal(2, rows.Count);
+        var row = rows["7"];
         Assert.Equal("7", row["Index"]);
         Assert.Equal("Alpha", row["Name"]);
         Assert.Equal("", row["Value"]);
-        Assert.Empty(Errors);
+        // An empty last cell is written; only the line that lost its tab is reported.
+        Assert.Equal(new[] { "table sample line 3: column Value is missing (the line has 2 of 3 cells), read as empty" }, Errors);
     }
 
     [Fact]
@@ -92,6 +94,18 @@ public class TableParserTests : GameTest
     {
         TableFixture.Load(RefSample.cacheMap, $"desc\nIndex\tName\tValue\n{key}\tname\tv\n");
         Assert.Equal("name", RefSample.cacheMap[0].Name);
+        Assert.Contains($"table sample line 3 column Index: key \"{key}\" is not a whole number, the row is stored under 0", Errors);
+    }
+
+    [Fact]
+    public void A_key_column_of_words_collapsing_the_table_says_so_for_every_row()
+    {
+        var rows = string.Concat(Enumerable.Range(1, 25).Select(i => $"L{i}\t1.{i}\n"));
+        TableFixture.Load(RefProduct.cacheMap, "desc\nLv\tSpeed\n" + rows);
+        Assert.Single(RefProduct.cacheMap);
+        Assert.Equal(25, Errors.Count(e => e.StartsWith("table product line ", StringComparison.Ordinal) && e.Contains("column Lv: key \"L")));
+        Assert.Equal(25, Errors.Count());
+        Assert.Equal(24, Engine.Logger.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("key 0 was already used by an earlier row")));
     }
 
     [Fact]
@@ -109,6 +123,7 @@ public class TableParserTests : GameTest
     public void Tables_without_rows_give_no_rows(string text)
     {
         Assert.Empty(Parse(text));
+        Assert.Single(Errors, e => e.StartsWith("table sample has no rows (", StringComparison.Ordinal));
         TableFixture.Load(RefSample.cacheMap, text);
         Assert.Empty(RefSample.cacheMap);
         Assert.Contains(Engine.Logger.Lines, l => l.Text == "LoadTable:<sample> end !!! cnt:0");
@@ -164,7 +179,7 @@ public class TableParserTests : GameTest
         Assert.Equal(0f, RefFloor.GetRef(1).UnlockTime); // a fraction in an integer column
         Assert.Equal(FactoryType.Chicken, RefFloor.GetRef(1).FactoryType);
         Assert.Equal(FactoryType.Cow, RefFloor.GetRef(2).FactoryType);
-        Assert.Equal(0, RefFloor.GetRef(2).ProductID); // not a number: 0, silently
+        Assert.Equal(0, RefFloor.GetRef(2).ProductID); // not a number: 0, with a line naming the cell
         Assert.Equal(0, (int)RefFloor.GetRef(3).FactoryType);
         Assert.Equal(0, RefFloor.GetRef(3).GrindRate);
         Assert.Equal(FactoryType.Sheep, RefFloor.GetRef(4).FactoryType); // numbers name members too
@@ -178,7 +193,10 @@ public class TableParserTests : GameTest
 
         Assert.Equal(new[]
         {
+            "table floor line 3 column UnlockTime: \"1.5\" is not a number, read as 0",
+            "table floor line 4 column ProductID: \"word\" is not a number, read as 0",
             "字段名FactoryType:填写错误 FactoryType枚举不存在Dragon这个值, 将返回一个默认值",
+            "table product line 4 column Speed: \"fast\" is not a number, read as 0",
             "表\"RefMap\"：第5行第ShowZoo列数据填写错误: 1",
         }, Errors);
     }

@@ -13,16 +13,16 @@ public class BadInputTests : SdkTestBase
     private const string NO_SETTINGS = "Can't find OrvSDKBundle Settings file.";
 
     [Theory]
-    [InlineData(null)]                                   // missing
-    [InlineData("")]                                     // empty
-    [InlineData("enableFPS: [unclosed\n")]               // not YAML
-    [InlineData("interstitialIntervalTime: soon\n")]     // a number that is not one
-    [InlineData("- just\n- a list\n")]                   // not a mapping
-    public void Without_readable_settings_the_game_goes_on_without_ads(string settings)
+    [InlineData(null, NO_SETTINGS)]                                                   // missing
+    [InlineData("", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is empty.")]
+    [InlineData("enableFPS: [unclosed\n", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is not valid settings (line 1, column 12).")]
+    [InlineData("interstitialIntervalTime: soon\n", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is not valid settings (line 1, column 27).")]
+    [InlineData("- just\n- a list\n", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is not valid settings (line 1, column 1).")]
+    public void Without_readable_settings_the_game_goes_on_without_ads_and_says_why(string settings, string error)
     {
         var game = StartSdkGame(FastAds(), resources: ResourcesWith(settings));
         Launch.Instance.IsReady.ShouldBeTrue();
-        BundleErrors().ShouldBe(new[] { NO_SETTINGS });
+        BundleErrors().ShouldBe(new[] { error });
         OrvSDKBundleBehaviour.Current.ShouldBeNull();
 
         game.RunFor(5);

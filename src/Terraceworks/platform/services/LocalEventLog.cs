@@ -15,9 +15,13 @@ public sealed class LocalEventLog
     public const string FILE_NAME = "events.jsonl";
     /// <summary>Events kept in memory; older ones are dropped past this.</summary>
     public const int MEMORY_LIMIT = 20_000;
+    /// <summary>Size of one events file; past it the file rotates like the game's log.</summary>
+    public const long MAX_FILE_BYTES = 2_000_000;
+    /// <summary>Older events files kept beside the current one.</summary>
+    public const int KEEP_FILES = 3;
 
     private readonly List<LoggedEvent> m_events = new();
-    private StreamWriter m_writer;
+    private RotatingFile m_writer;
     private bool m_failed;
 
     public LocalEventLog(string directory)
@@ -27,6 +31,9 @@ public sealed class LocalEventLog
 
     /// <summary>The log of the running engine.</summary>
     public static LocalEventLog Current => Engine.Services.GetOrAdd(() => new LocalEventLog(Engine.DataDirectory));
+
+    /// <summary>Size bound of one file (tests make it small).</summary>
+    public long MaxFileBytes { get; init; } = MAX_FILE_BYTES;
 
     /// <summary>The file written to, or null when events stay in memory.</summary>
     public string FilePath { get; }
@@ -76,10 +83,7 @@ public sealed class LocalEventLog
         {
             if (m_writer == null)
             {
-                var dir = Path.GetDirectoryName(FilePath);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                m_writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+                m_writer = new RotatingFile(FilePath, MaxFileBytes, KEEP_FILES);
                 StaticState.Register(Close);
             }
             m_writer.WriteLine(json);
