@@ -145,8 +145,9 @@ public sealed class DesktopHost
         Engine.Input.FeedKeys(null, pressed);
 
         float dt = Math.Min(Raylib.GetFrameTime(), MAX_FRAME_TIME);
-        Engine.Frames.RunFrame(dt);
+        // Shake first: the frame's layout projects world canvases with the camera as it will be drawn.
         m_haptics.Update(dt);
+        Engine.Frames.RunFrame(dt);
 
         m_sinceSave += dt;
         if (m_sinceSave >= AUTOSAVE_SECONDS)

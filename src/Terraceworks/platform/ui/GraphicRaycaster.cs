@@ -6,7 +6,7 @@ namespace Terraceworks.Platform.UI;
 /// Finds the graphics of its element's subtree under a screen point. The base reports every hit,
 /// top-most first; subclasses may report fewer.
 /// </summary>
-public class GraphicRaycaster : Behaviour
+public class GraphicRaycaster : UIBehaviour
 {
     protected override void OnEnable() => UIEventSystem.Current.Register(this);
 
