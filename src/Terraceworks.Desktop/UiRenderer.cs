@@ -147,10 +147,11 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private void Slice(Rectangle src, float srcBorder, Rect r, float border, RColor col, bool skipCentre = false)
     {
         border = Math.Min(border, Math.Min(r.width, r.height) * 0.5f);
-        float[] sx = { src.X, src.X + srcBorder, src.X + src.Width - srcBorder, src.X + src.Width };
-        float[] sy = { src.Y, src.Y + srcBorder, src.Y + src.Height - srcBorder, src.Y + src.Height };
-        float[] dx = { r.x, r.x + border, r.xMax - border, r.xMax };
-        float[] dy = { r.y, r.y + border, r.yMax - border, r.yMax };
+        // On the stack: panels are sliced every frame.
+        Span<float> sx = stackalloc float[] { src.X, src.X + srcBorder, src.X + src.Width - srcBorder, src.X + src.Width };
+        Span<float> sy = stackalloc float[] { src.Y, src.Y + srcBorder, src.Y + src.Height - srcBorder, src.Y + src.Height };
+        Span<float> dx = stackalloc float[] { r.x, r.x + border, r.xMax - border, r.xMax };
+        Span<float> dy = stackalloc float[] { r.y, r.y + border, r.yMax - border, r.yMax };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
