@@ -66,7 +66,7 @@ public class FrameLayoutTests : WidgetTestBase
         {
             "Board", "Coin",                                    // world canvases first
             "Canvas", "Panel", "Title", "Faded", "Empty",       // then screen canvases by sorting order,
-            "Base2", "Bar",                                     // equal orders in the order they came
+            "Base2", "Bar",                                     // equal orders in scene order
             "Overlay", "Toast",
         });
         Drawn().ShouldBe(new[] { "Coin", "Panel", "Title", "Bar", "Toast" });
@@ -91,7 +91,7 @@ public class FrameLayoutTests : WidgetTestBase
     }
 
     [Theory]
-    [InlineData("S0 S0 S0", "0 1 2")]          // equal keys keep the order they came in
+    [InlineData("S0 S0 S0", "0 1 2")]          // equal keys keep scene order
     [InlineData("S5 S0 W0", "2 1 0")]          // world before screen, then by sorting order
     [InlineData("S1 W3 S1 W-1 S0", "3 1 4 0 2")]
     public void Root_canvases_are_drawn_world_first_then_by_sorting_order(string canvases, string expected)

@@ -90,14 +90,18 @@ public sealed class Canvas : Behaviour
 
     protected override void OnDestroy() => s_active.Remove(this);
 
-    /// <summary>Root canvases in drawing order: world canvases first, then screen ones, each by sorting order.</summary>
+    /// <summary>Root canvases in drawing order: world canvases first, then screen ones, each by sorting order, then scene order.</summary>
     public static void GetDrawOrder(List<Canvas> into)
     {
         into.Clear();
-        foreach (var c in s_active)
-            if (c.isActiveAndEnabled && c.transform is RectTransform && c.isRootCanvas) into.Add(c);
-        // Insertion sort: stable, so equal keys keep activation order, and it sorts in place (a
-        // handful of canvases, called every frame).
+        var live = Engine.Scene.Canvases;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (c.transform is RectTransform && c.isRootCanvas) into.Add(c);
+        }
+        // Insertion sort: stable, so equal keys keep scene order, and it sorts in place (a handful
+        // of canvases, called every frame).
         for (int i = 1; i < into.Count; i++)
         {
             var c = into[i];
