@@ -21,6 +21,7 @@ public sealed class UILayout
     private readonly List<int> m_canvasVersions = new();
     private int m_changesAtBuild;
     private bool m_complete;
+    private long m_buildSerial;
     private int m_screenWidth, m_screenHeight;
     private Camera m_camera;
     private int m_cameraVersion;
@@ -88,6 +89,7 @@ public sealed class UILayout
     {
         // A build that throws half way leaves the layout stale, so the next hit test tries again.
         m_complete = false;
+        m_buildSerial++;
         m_nodes.Clear();
         m_canvasVersions.Clear();
         m_camera = null;
@@ -102,7 +104,12 @@ public sealed class UILayout
                 m_camera = Camera.main;
                 if (m_camera != null) m_cameraVersion = m_camera.transform.Version;
             }
-            if (!canvas.TryGetScreenPlacement(m_camera, out var origin, out var ppu)) continue;
+            if (!canvas.TryGetScreenPlacement(m_camera, out var origin, out var ppu))
+            {
+                // Behind the camera: its hit tester has nothing to test this frame.
+                if (canvas.gameObject.GetComponent<GraphicRaycaster>() is { } culled) MarkSpan(culled, 0, -1);
+                continue;
+            }
             var root = (RectTransform)canvas.transform;
             var size = canvas.CanvasSize;
             // The root canvas' own pivot sits at the origin; its scale is the placement's.
@@ -180,6 +187,11 @@ public sealed class UILayout
         }
         n.depth = m_nodes.Count;
         m_nodes.Add(n);
+        if (raycasterHere != null)
+        {
+            if (raycasterHere.spanLayout == this && raycasterHere.spanBuild == m_buildSerial) raycasterHere.spanLast = n.depth;
+            else MarkSpan(raycasterHere, n.depth, n.depth);
+        }
         return n;
     }
 
@@ -221,6 +233,31 @@ public sealed class UILayout
             if (IsHitCandidate(n, requireRaycaster) && n.ContainsScreenPoint(screenPoint)) return n;
         }
         return null;
+    }
+
+    private void MarkSpan(GraphicRaycaster r, int first, int last)
+    {
+        r.spanLayout = this;
+        r.spanBuild = m_buildSerial;
+        r.spanFirst = first;
+        r.spanLast = last;
+    }
+
+    /// <summary>
+    /// The run of nodes a raycaster serves: its elements are laid out one subtree at a time, so they
+    /// sit together and a hit test need not read every other panel's. Every node when this layout
+    /// did not mark it (another layout laid it out last, or the build broke off).
+    /// </summary>
+    internal void SpanOf(GraphicRaycaster r, out int first, out int last)
+    {
+        if (m_complete && r.spanLayout == this && r.spanBuild == m_buildSerial)
+        {
+            first = r.spanFirst;
+            last = r.spanLast;
+            return;
+        }
+        first = 0;
+        last = m_nodes.Count - 1;
     }
 
     internal static bool IsHitCandidate(UINode n, bool requireRaycaster)
