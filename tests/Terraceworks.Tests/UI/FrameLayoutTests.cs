@@ -180,6 +180,7 @@ public class FrameLayoutTests : WidgetTestBase
     [InlineData("reorder", true)]
     [InlineData("add image", true)]
     [InlineData("disable image", true)]
+    [InlineData("add canvas", true)]
     [InlineData("resize window", true)]
     [InlineData("move camera", true)]
     [InlineData("resize element", false)] // a field edit: seen from the next frame's layout
@@ -202,6 +203,7 @@ public class FrameLayoutTests : WidgetTestBase
             case "reorder": panel.SetAsLastSibling(); break;
             case "add image": empty.gameObject.AddComponent<Image>(); break;
             case "disable image": panel.gameObject.GetComponent<Image>().enabled = false; break;
+            case "add canvas": ScreenCanvas("Late", 0); break;
             case "resize window": Engine.Screen.width = 800; break;
             case "move camera": Camera.main.transform.position = new Vector3(1, 0, 0); break;
             case "resize element": ((RectTransform)panel).sizeDelta = new Vector2(10, 10); break;

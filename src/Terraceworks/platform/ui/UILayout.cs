@@ -19,6 +19,7 @@ public sealed class UILayout
     private readonly List<UINode> m_pool = new();
     private readonly List<Canvas> m_canvases = new();
     private readonly List<int> m_canvasVersions = new();
+    private int m_canvasSetVersion;
     private int m_changesAtBuild;
     private bool m_complete;
     private long m_buildSerial;
@@ -51,16 +52,16 @@ public sealed class UILayout
     internal static void SceneChanged() => s_sceneChanges++;
 
     /// <summary>
-    /// True when the layout no longer shows the scene: never built, the window resized, an interface
-    /// element enabled, disabled, added, destroyed, re-parented, re-ordered or moved, or the camera
-    /// that places world canvases moved. Field edits that move nothing (a size, a group's flags) show
+    /// True when the layout no longer shows the scene: never built, the window resized, a canvas or an
+    /// interface element enabled, disabled, added, destroyed, re-parented, re-ordered or moved, or the
+    /// camera that places world canvases moved. Field edits that move nothing (a size, a group's flags) show
     /// from the next build.
     /// </summary>
     public bool IsStale
     {
         get
         {
-            if (!m_complete || m_changesAtBuild != s_sceneChanges) return true;
+            if (!m_complete || m_changesAtBuild != s_sceneChanges || m_canvasSetVersion != Engine.Scene.Canvases.Version) return true;
             if (m_screenWidth != Engine.Screen.width || m_screenHeight != Engine.Screen.height) return true;
             if (m_camera != null && (!m_camera.isActiveAndEnabled || m_camera.transform.Version != m_cameraVersion)) return true;
             for (int i = 0; i < m_canvases.Count; i++)
@@ -124,6 +125,7 @@ public sealed class UILayout
         for (int i = 0; i < m_canvases.Count; i++) m_canvasVersions.Add(m_canvases[i].transform.Version);
         for (int i = 0; i < m_nodes.Count; i++) m_nodes[i].version = m_nodes[i].rect.Version;
         m_changesAtBuild = s_sceneChanges;
+        m_canvasSetVersion = Engine.Scene.Canvases.Version;
         m_screenWidth = Engine.Screen.width;
         m_screenHeight = Engine.Screen.height;
         BuiltFrame = Engine.Clock.FrameCount;
