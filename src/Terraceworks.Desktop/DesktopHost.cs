@@ -142,7 +142,7 @@ public sealed class DesktopHost
         Engine.Input.FeedKeys(null, pressed);
 
         // Shake first: the frame's layout projects world canvases with the camera as it will be drawn.
-        m_haptics.Update(Math.Min(Raylib.GetFrameTime(), GameLoop.MAX_FRAME_SECONDS));
+        m_haptics.Update(Math.Min(Raylib.GetFrameTime(), loop.MaxFrameSeconds));
         loop.Step(Raylib.GetFrameTime());
     }
 
