@@ -16,6 +16,7 @@ public static class BenchRegistry
         ["tables"] = RefDataBench.LoadAllTables,
         ["progression"] = ProgressionBench.GreedyClaims,
         ["uidraw"] = UiBench.DrawWidgets,
+        ["uilayout"] = UiLayoutBench.LayoutAndHitTest,
         ["uicheck"] = UiBench.Demo,
         ["uiwindows"] = UiBench.WindowPictures,
     };

@@ -36,7 +36,7 @@ public static class UiBench
     }
 
     /// <summary>A list screen: 30 rows of a panel, shadow, icon, two texts, a fill bar and a button with its label; 300 widgets and more.</summary>
-    private static int BuildBusyScreen(Transform canvas)
+    internal static int BuildBusyScreen(Transform canvas)
     {
         int widgets = 0;
         var bg = Rect("BG", canvas, Vector2.Zero, Vector2.Zero);
@@ -80,7 +80,7 @@ public static class UiBench
         canvasGo.AddComponent<Canvas>();
         int widgets = BuildBusyScreen(canvasGo.transform);
         var renderer = new UiRenderer();
-        var layout = new UILayout();
+        var layout = UILayout.Current;
         var draw = new List<double>();
         var flush = new List<double>();
         renderer.FlushAtEnd = false;
@@ -92,6 +92,11 @@ public static class UiBench
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            // The frame driver lays out at the end of the frame; the renderer only reads that.
+            sw.Restart();
+            layout.Build();
+            sw.Stop();
+            if (f >= 60) lay.Add(sw.Elapsed.TotalMilliseconds);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             renderer.Draw();
@@ -102,29 +107,26 @@ public static class UiBench
             Rlgl.DrawRenderBatchActive();
             sw.Stop();
             if (f >= 60) flush.Add(sw.Elapsed.TotalMilliseconds);
-            sw.Restart();
-            layout.Build();
-            sw.Stop();
-            if (f >= 60) lay.Add(sw.Elapsed.TotalMilliseconds);
             if (f == 659) SaveScreen("tw-ui-busy.png");
             Raylib.EndDrawing();
         }
         int drawn = renderer.DrawnLastFrame;
         Console.WriteLine($"  pictures kept {renderer.BakedCount}, drawn {renderer.BakesDone} in {renderer.BakeSeconds * 1000:F1} ms all told; textures {renderer.AtlasSize.width}x{renderer.AtlasSize.height}");
         // Whole frames (clear, interface, swap) against frames that only clear: the interface's share.
-        var with = FrameTimes(() => renderer.Draw(), renderer);
+        Action layOutAndDraw = () => { layout.Build(); renderer.Draw(); };
+        var with = FrameTimes(layOutAndDraw, renderer);
         foreach (var t in Engine.Scene.FindObjectsOfType<Text>()) t.enabled = false;
-        Console.WriteLine($"  without texts {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        Console.WriteLine($"  without texts {FrameTimes(layOutAndDraw, renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Shadow>()) t.enabled = false;
-        Console.WriteLine($"  without texts and shadows {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        Console.WriteLine($"  without texts and shadows {FrameTimes(layOutAndDraw, renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) if (t.sprite != null) t.enabled = false;
-        Console.WriteLine($"  without texts, shadows, icons {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        Console.WriteLine($"  without texts, shadows, icons {FrameTimes(layOutAndDraw, renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) t.borderWidth = 0;
-        Console.WriteLine($"  without texts, shadows, icons, borders {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        Console.WriteLine($"  without texts, shadows, icons, borders {FrameTimes(layOutAndDraw, renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) t.gloss = false;
-        Console.WriteLine($"  without texts, shadows, icons, borders, gloss {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        Console.WriteLine($"  without texts, shadows, icons, borders, gloss {FrameTimes(layOutAndDraw, renderer):F3} ms");
         foreach (var t in Engine.Scene.FindObjectsOfType<Image>()) t.cornerRadius = 0;
-        Console.WriteLine($"  square plain panels only (no corners either) {FrameTimes(() => renderer.Draw(), renderer):F3} ms");
+        Console.WriteLine($"  square plain panels only (no corners either) {FrameTimes(layOutAndDraw, renderer):F3} ms");
         var without = FrameTimes(() => { }, renderer);
         Console.WriteLine($"  one full-window rectangle {FrameTimes(() => Raylib.DrawRectangle(0, 0, W, H, Raylib_cs.Color.Beige), renderer):F3} ms");
         Console.WriteLine($"  120 small rectangles {FrameTimes(() => { for (int i = 0; i < 120; i++) Raylib.DrawRectangle(i % 10 * 40, i / 10 * 60, 30, 20, Raylib_cs.Color.Red); }, renderer):F3} ms");

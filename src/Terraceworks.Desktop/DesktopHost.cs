@@ -159,8 +159,9 @@ public sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pressed.Add("Escape");
         Engine.Input.FeedKeys(null, pressed);
 
+        // Shake first: the frame's layout projects world canvases with the camera as it will be drawn.
+        m_haptics.Update(Math.Min(Raylib.GetFrameTime(), loop.MaxFrameSeconds));
         loop.Step(Raylib.GetFrameTime());
-        m_haptics.Update(Engine.Clock.UnscaledDeltaTime);
     }
 
     private void OnFailure(string where, Exception ex)

@@ -19,7 +19,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     /// <summary>Pixel size the glyphs are rasterised at; smaller text samples the mipmapped atlas.</summary>
     public const int FONT_PIXELS = 72;
 
-    private readonly UILayout m_layout = new();
     private Font m_regular;
     private Font m_bold;
 
@@ -152,10 +151,11 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private void Slice(Rectangle src, float srcBorder, Rect r, float border, RColor col, bool skipCentre = false)
     {
         border = Math.Min(border, Math.Min(r.width, r.height) * 0.5f);
-        float[] sx = { src.X, src.X + srcBorder, src.X + src.Width - srcBorder, src.X + src.Width };
-        float[] sy = { src.Y, src.Y + srcBorder, src.Y + src.Height - srcBorder, src.Y + src.Height };
-        float[] dx = { r.x, r.x + border, r.xMax - border, r.xMax };
-        float[] dy = { r.y, r.y + border, r.yMax - border, r.yMax };
+        // On the stack: panels are sliced every frame.
+        Span<float> sx = stackalloc float[] { src.X, src.X + srcBorder, src.X + src.Width - srcBorder, src.X + src.Width };
+        Span<float> sy = stackalloc float[] { src.Y, src.Y + srcBorder, src.Y + src.Height - srcBorder, src.Y + src.Height };
+        Span<float> dx = stackalloc float[] { r.x, r.x + border, r.xMax - border, r.xMax };
+        Span<float> dy = stackalloc float[] { r.y, r.y + border, r.yMax - border, r.yMax };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
@@ -225,19 +225,17 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public float Width(string text, float fontSize, bool bold) =>
         string.IsNullOrEmpty(text) ? 0f : Raylib.MeasureTextEx(bold ? m_bold : m_regular, text, fontSize, fontSize * LETTER_SPACING).X;
 
+    /// <summary>Draws the frame's layout as the frame driver left it; nothing is laid out here.</summary>
     public void Draw()
     {
-        m_layout.Build();
         m_frame++;
         int drawn = 0;
-        var nodes = m_layout.Nodes;
+        var nodes = UILayout.Current.Nodes;
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
-            if (n.image == null && n.text == null) continue;
-            if (n.alpha <= 0.002f) continue;
+            if (!n.WouldDraw) continue;
             SetClip(n);
-            if (n.hasClip && (n.clip.width <= 0 || n.clip.height <= 0)) continue;
             DrawNode(n);
             drawn++;
         }

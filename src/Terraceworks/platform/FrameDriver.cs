@@ -61,5 +61,8 @@ public sealed class FrameDriver
             Array.Clear(frame, 0, count);
             System.Buffers.ArrayPool<Behaviour>.Shared.Return(frame);
         }
+
+        // The frame's one interface layout, after late update: the next frame's hit tests and this frame's drawing read it.
+        try { UI.UILayout.Current.Build(); } catch (Exception ex) { Engine.ReportFailure("UILayout.Build", ex); }
     }
 }

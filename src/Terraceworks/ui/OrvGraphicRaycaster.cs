@@ -43,7 +43,8 @@ public class OrvGraphicRaycaster : GraphicRaycaster
         m_RaycastResults.Clear();
         RaycastResult? top = null;
         var nodes = layout.Nodes;
-        for (int i = 0; i < nodes.Count; i++)
+        layout.SpanOf(this, out int first, out int last);
+        for (int i = first; i <= last; i++)
         {
             var n = nodes[i];
             if (n.raycaster != this || n.depth == -1 || !UILayout.IsHitCandidate(n, true) || !n.ContainsScreenPoint(screenPoint)) continue;

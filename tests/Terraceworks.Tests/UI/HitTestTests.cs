@@ -153,6 +153,22 @@ public class HitTestTests : WidgetTestBase
     }
 
     [Fact]
+    public void Buttons_before_inside_and_after_a_panel_with_its_own_hit_tester_each_take_their_taps()
+    {
+        BootCanvas();
+        ButtonAt("Before", CanvasRoot, new Vector2(100, 100), new Vector2(-250, 0), m_clicks);
+        var panel = Rect("Panel", CanvasRoot, new Vector2(300, 300));
+        panel.gameObject.AddComponent<OrvGraphicRaycaster>();
+        ButtonAt("Inside", panel, new Vector2(100, 100), Vector2.Zero, m_clicks);
+        ButtonAt("After", CanvasRoot, new Vector2(100, 100), new Vector2(250, 0), m_clicks);
+
+        Tap(250, 0);
+        Tap(0, 0);
+        Tap(-250, 0);
+        m_clicks.ShouldBe(new[] { "After", "Inside", "Before" });
+    }
+
+    [Fact]
     public void Pointer_enter_and_exit_reach_event_triggers()
     {
         BootCanvas();

@@ -4,7 +4,7 @@ namespace Terraceworks.Platform.UI;
 /// Runs its click listeners when tapped. A button that is not interactable ignores taps and is
 /// drawn grey; a held one is drawn darker.
 /// </summary>
-public class Button : Behaviour, IClickable
+public class Button : UIBehaviour, IClickable
 {
     public UIEvent onClick = new();
     private bool m_interactable = true;

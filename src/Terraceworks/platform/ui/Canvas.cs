@@ -55,7 +55,11 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Screen pixels of the canvas origin (its pivot) and pixels per unit; false when a world canvas is behind the camera.</summary>
-    public bool TryGetScreenPlacement(out Vector2 origin, out float pixelsPerUnit)
+    public bool TryGetScreenPlacement(out Vector2 origin, out float pixelsPerUnit) =>
+        TryGetScreenPlacement(renderMode == CanvasRenderMode.WorldSpace ? Camera.main : null, out origin, out pixelsPerUnit);
+
+    /// <summary>As above, projected by the given camera (the layout looks the main camera up once for all its canvases).</summary>
+    public bool TryGetScreenPlacement(Camera cam, out Vector2 origin, out float pixelsPerUnit)
     {
         pixelsPerUnit = ScaleFactor;
         if (renderMode == CanvasRenderMode.ScreenSpace)
@@ -64,7 +68,6 @@ public sealed class Canvas : Behaviour
             return true;
         }
         origin = default;
-        var cam = Camera.main;
         if (cam == null) return false;
         var p = cam.WorldToScreenPoint(transform.position);
         if (p.Z <= cam.nearClipPlane || p.Z >= cam.farClipPlane) return false;
@@ -87,17 +90,30 @@ public sealed class Canvas : Behaviour
 
     protected override void OnDestroy() => s_active.Remove(this);
 
-    /// <summary>Root canvases in drawing order: world canvases first, then screen ones, each by sorting order.</summary>
+    /// <summary>Root canvases in drawing order: world canvases first, then screen ones, each by sorting order, then scene order.</summary>
     public static void GetDrawOrder(List<Canvas> into)
     {
         into.Clear();
-        foreach (var c in s_active)
-            if (c.isActiveAndEnabled && c.transform is RectTransform && c.isRootCanvas) into.Add(c);
-        // Stable: equal keys keep activation order.
-        var sorted = into.Select((c, i) => (c, i))
-            .OrderBy(p => p.c.renderMode == CanvasRenderMode.ScreenSpace ? 1 : 0)
-            .ThenBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-        into.Clear();
-        into.AddRange(sorted);
+        var live = Engine.Scene.Canvases;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (c.transform is RectTransform && c.isRootCanvas) into.Add(c);
+        }
+        // Insertion sort: stable, so equal keys keep scene order, and it sorts in place (a handful
+        // of canvases, called every frame).
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(into[j], c)) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        int ma = a.renderMode == CanvasRenderMode.ScreenSpace ? 1 : 0, mb = b.renderMode == CanvasRenderMode.ScreenSpace ? 1 : 0;
+        return ma != mb ? ma > mb : a.sortingOrder > b.sortingOrder;
     }
 }

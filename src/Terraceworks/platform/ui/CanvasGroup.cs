@@ -1,7 +1,7 @@
 namespace Terraceworks.Platform.UI;
 
 /// <summary>Fades a whole element with its children, and can make it ignore touches.</summary>
-public sealed class CanvasGroup : Behaviour, IHasAlpha
+public sealed class CanvasGroup : UIBehaviour, IHasAlpha
 {
     private float m_alpha = 1f;
 

@@ -1,7 +1,7 @@
 namespace Terraceworks.Platform.UI;
 
 /// <summary>Something drawn on a canvas: a colour, and whether touches stop at it.</summary>
-public abstract class Graphic : Behaviour, IHasAlpha
+public abstract class Graphic : UIBehaviour, IHasAlpha
 {
     public Color color = Color.white;
     /// <summary>Touches that land on this graphic stop here (the top-most such graphic gets them).</summary>

@@ -6,8 +6,13 @@ namespace Terraceworks.Platform.UI;
 /// Finds the graphics of its element's subtree under a screen point. The base reports every hit,
 /// top-most first; subclasses may report fewer.
 /// </summary>
-public class GraphicRaycaster : Behaviour
+public class GraphicRaycaster : UIBehaviour
 {
+    // Where this raycaster's nodes lie in the last layout that laid it out (kept by the layout).
+    internal UILayout spanLayout;
+    internal long spanBuild;
+    internal int spanFirst, spanLast;
+
     protected override void OnEnable() => UIEventSystem.Current.Register(this);
 
     protected override void OnDisable() => UIEventSystem.Current.Unregister(this);
@@ -16,7 +21,8 @@ public class GraphicRaycaster : Behaviour
     public virtual void Raycast(UILayout layout, Vector2 screenPoint, List<RaycastResult> results)
     {
         var nodes = layout.Nodes;
-        for (int i = nodes.Count - 1; i >= 0; i--)
+        layout.SpanOf(this, out int first, out int last);
+        for (int i = last; i >= first; i--)
         {
             var n = nodes[i];
             if (n.raycaster != this || !UILayout.IsHitCandidate(n, true) || !n.ContainsScreenPoint(screenPoint)) continue;

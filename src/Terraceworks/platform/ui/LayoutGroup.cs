@@ -1,7 +1,7 @@
 namespace Terraceworks.Platform.UI;
 
 /// <summary>Places the active children of its element; runs in the layout pass before they are laid out.</summary>
-public abstract class LayoutGroup : Behaviour
+public abstract class LayoutGroup : UIBehaviour
 {
     public Padding padding = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;

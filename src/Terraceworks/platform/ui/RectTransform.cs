@@ -68,6 +68,11 @@ public class RectTransform : Transform
         return anchorRef + anchoredPosition;
     }
 
+    // A new parent or a new place among the siblings changes the drawing order: the layout is out of date.
+    protected override void OnParentChanged() => UILayout.SceneChanged();
+
+    protected override void OnSiblingOrderChanged() => UILayout.SceneChanged();
+
     /// <summary>Sets the height, keeping the anchors (the rect grows from its pivot).</summary>
     public void SetHeight(float height)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Terraceworks.Platform.UI;
 
 /// <summary>A soft drop shadow under the image or text of the same element.</summary>
-public class Shadow : Behaviour
+public class Shadow : UIBehaviour
 {
     public Color effectColor = new(0f, 0f, 0f, 0.35f);
     /// <summary>Offset in canvas units (x right, y up: negative y drops the shadow below).</summary>

@@ -5,7 +5,8 @@ namespace Terraceworks.Platform.UI;
 /// <summary>
 /// Turns the frame's pointer into interface events: asks every raycaster for its hits, keeps the
 /// single top-most one, presses the button above it, drags or wheels the scroll view above it and
-/// tells event triggers when the pointer enters or leaves them. Runs first in every frame.
+/// tells event triggers when the pointer enters or leaves them. Runs first in every frame, on the
+/// layout built at the end of the last one: what the player saw when they touched.
 /// </summary>
 public sealed class UIEventSystem : IInputProcessor
 {
@@ -25,7 +26,8 @@ public sealed class UIEventSystem : IInputProcessor
     private bool m_dragging;
     private Vector2 m_downPos;
 
-    public UILayout Layout { get; } = new();
+    /// <summary>The frame's layout that every hit test reads.</summary>
+    public UILayout Layout => UILayout.Current;
 
     public static UIEventSystem Current
     {
@@ -57,26 +59,29 @@ public sealed class UIEventSystem : IInputProcessor
     /// <summary>The single top-most hit over every raycaster, or null.</summary>
     public RaycastResult? RaycastTop(Vector2 screenPoint)
     {
+        // The first frame, or a window a handler opened since the layout was built: lay out again
+        // rather than test elements that are not there.
+        var layout = Layout;
+        layout.EnsureFresh();
         m_results.Clear();
-        foreach (var r in m_raycasters.ToArray())
-            if (r.isActiveAndEnabled) r.Raycast(Layout, screenPoint, m_results);
+        // Raycasting runs no game code, so the list cannot change under us.
+        for (int i = 0; i < m_raycasters.Count; i++)
+            if (m_raycasters[i].isActiveAndEnabled) m_raycasters[i].Raycast(layout, screenPoint, m_results);
         RaycastResult? best = null;
-        foreach (var res in m_results)
-            if (best == null || res.depth > best.Value.depth) best = res;
+        for (int i = 0; i < m_results.Count; i++)
+            if (best == null || m_results[i].depth > best.Value.depth) best = m_results[i];
         return best;
     }
 
     /// <summary>Whether the pointer is over an interface element (on the given layer, or any with -1).</summary>
     public bool IsPointerOver(Vector2 screenPoint, int layer = -1)
     {
-        if (Layout.BuiltFrame != Engine.Clock.FrameCount) Layout.Build();
         var hit = RaycastTop(screenPoint);
         return hit != null && (layer < 0 || hit.Value.gameObject.layer == layer);
     }
 
     public void ProcessInput(InputState input)
     {
-        Layout.Build();
         var hit = RaycastTop(input.pointerPosition);
         Hovered = hit?.gameObject;
         UpdateHover(input);
@@ -169,8 +174,12 @@ public sealed class UIEventSystem : IInputProcessor
 
     private void Fire(GameObject from, EventTriggerType type, Vector2 pos, Vector2 delta)
     {
-        var trig = FindUp<EventTrigger>(from, t => t.Has(type));
-        trig?.Fire(type, Data(pos, delta));
+        // Walked by hand: a filter lambda would capture the type and allocate on every press.
+        for (var t = from?.transform; t != null; t = t.parent)
+        {
+            var trig = t.gameObject.GetComponent<EventTrigger>();
+            if (trig != null && trig.isActiveAndEnabled && trig.Has(type)) { trig.Fire(type, Data(pos, delta)); return; }
+        }
     }
 
     private PointerEventData Data(Vector2 pos, Vector2 delta) => new()
@@ -178,12 +187,12 @@ public sealed class UIEventSystem : IInputProcessor
         position = pos, delta = delta, pointerCurrentRaycast = Hovered, pointerPress = m_pressGo,
     };
 
-    private static T FindUp<T>(GameObject go, Func<T, bool> accept = null) where T : Behaviour
+    private static T FindUp<T>(GameObject go) where T : Behaviour
     {
         for (var t = go?.transform; t != null; t = t.parent)
         {
             var c = t.gameObject.GetComponent<T>();
-            if (c != null && c.isActiveAndEnabled && (accept == null || accept(c))) return c;
+            if (c != null && c.isActiveAndEnabled) return c;
         }
         return null;
     }

@@ -4,26 +4,113 @@ namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// Lays out every active canvas for the frame: positions, sizes, group alpha, button tints, clips
-/// and drawing order. The hit tester and the desktop renderer both read the same pass.
+/// and drawing order. Built once a frame, after late update; the hit tester and the desktop renderer
+/// both read that one pass. A hit test that finds the scene changed since (a window opened by a tap
+/// handler, the very first frame) rebuilds it first, so it never tests missing or moved elements.
 /// </summary>
 public sealed class UILayout
 {
+    private static UILayout s_current;
+    // Bumped whenever an interface element appears, vanishes or moves in the tree; a layout built at
+    // another count is out of date. Only ever compared for equality, so it needs no reset.
+    private static int s_sceneChanges;
+
     private readonly List<UINode> m_nodes = new();
     private readonly List<UINode> m_pool = new();
     private readonly List<Canvas> m_canvases = new();
+    private readonly List<int> m_canvasVersions = new();
+    private int m_canvasSetVersion;
+    private int m_changesAtBuild;
+    private bool m_complete;
+    private long m_buildSerial;
+    private int m_screenWidth, m_screenHeight;
+    private Camera m_camera;
+    private int m_cameraVersion;
+
+    /// <summary>The frame's layout: built by the frame driver, read by hit testing and drawing.</summary>
+    public static UILayout Current
+    {
+        get
+        {
+            if (s_current == null)
+            {
+                s_current = new UILayout();
+                StaticState.Register(() => s_current = null);
+            }
+            return s_current;
+        }
+    }
 
     /// <summary>Elements in drawing order (back to front).</summary>
     public IReadOnlyList<UINode> Nodes => m_nodes;
 
     public long BuiltFrame { get; private set; } = -1;
 
+    /// <summary>How many times this layout was built (once a frame, plus any rebuild a stale hit test asked for).</summary>
+    public long BuildCount { get; private set; }
+
+    internal static void SceneChanged() => s_sceneChanges++;
+
+    /// <summary>
+    /// True when the layout no longer shows the scene: never built, the window resized, a canvas or an
+    /// interface element enabled, disabled, added, destroyed, re-parented, re-ordered or moved, or the
+    /// camera that places world canvases moved. Field edits that move nothing (a size, a group's flags) show
+    /// from the next build.
+    /// </summary>
+    public bool IsStale
+    {
+        get
+        {
+            if (!m_complete || m_changesAtBuild != s_sceneChanges || m_canvasSetVersion != Engine.Scene.Canvases.Version) return true;
+            if (m_screenWidth != Engine.Screen.width || m_screenHeight != Engine.Screen.height) return true;
+            if (m_camera != null && (!m_camera.isActiveAndEnabled || m_camera.transform.Version != m_cameraVersion)) return true;
+            for (int i = 0; i < m_canvases.Count; i++)
+            {
+                var c = m_canvases[i];
+                if (!c.isActiveAndEnabled || c.transform.Version != m_canvasVersions[i]) return true;
+            }
+            for (int i = 0; i < m_nodes.Count; i++)
+            {
+                var n = m_nodes[i];
+                if (n.gameObject.IsDestroyed || !n.gameObject.activeSelf || n.rect.Version != n.version) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Rebuilds when <see cref="IsStale"/>; true when it did.</summary>
+    public bool EnsureFresh()
+    {
+        if (!IsStale) return false;
+        Build();
+        return true;
+    }
+
     public void Build()
     {
+        // A build that throws half way leaves the layout stale, so the next hit test tries again.
+        m_complete = false;
+        m_buildSerial++;
         m_nodes.Clear();
+        m_canvasVersions.Clear();
+        m_camera = null;
         Canvas.GetDrawOrder(m_canvases);
+        // World canvases are placed by the main camera: looked up once per build, and only if one exists.
+        bool cameraFetched = false;
         foreach (var canvas in m_canvases)
         {
-            if (!canvas.TryGetScreenPlacement(out var origin, out var ppu)) continue;
+            if (canvas.renderMode == CanvasRenderMode.WorldSpace && !cameraFetched)
+            {
+                cameraFetched = true;
+                m_camera = Camera.main;
+                if (m_camera != null) m_cameraVersion = m_camera.transform.Version;
+            }
+            if (!canvas.TryGetScreenPlacement(m_camera, out var origin, out var ppu))
+            {
+                // Behind the camera: its hit tester has nothing to test this frame.
+                if (canvas.gameObject.GetComponent<GraphicRaycaster>() is { } culled) MarkSpan(culled, 0, -1);
+                continue;
+            }
             var root = (RectTransform)canvas.transform;
             var size = canvas.CanvasSize;
             // The root canvas' own pivot sits at the origin; its scale is the placement's.
@@ -34,7 +121,16 @@ public sealed class UILayout
             var node = Add(root, canvas, m, local, ppu, 1f, true, true, 1f, false, false, default, null, false);
             WalkChildren(root, node);
         }
+        // Arranging groups moves their children, so the versions are read once everything is placed.
+        for (int i = 0; i < m_canvases.Count; i++) m_canvasVersions.Add(m_canvases[i].transform.Version);
+        for (int i = 0; i < m_nodes.Count; i++) m_nodes[i].version = m_nodes[i].rect.Version;
+        m_changesAtBuild = s_sceneChanges;
+        m_canvasSetVersion = Engine.Scene.Canvases.Version;
+        m_screenWidth = Engine.Screen.width;
+        m_screenHeight = Engine.Screen.height;
         BuiltFrame = Engine.Clock.FrameCount;
+        BuildCount++;
+        m_complete = true;
     }
 
     private UINode Add(RectTransform rt, Canvas canvas, Matrix3x2 m, Rect local, float ppu, float alpha, bool blocks, bool interactable,
@@ -93,6 +189,11 @@ public sealed class UILayout
         }
         n.depth = m_nodes.Count;
         m_nodes.Add(n);
+        if (raycasterHere != null)
+        {
+            if (raycasterHere.spanLayout == this && raycasterHere.spanBuild == m_buildSerial) raycasterHere.spanLast = n.depth;
+            else MarkSpan(raycasterHere, n.depth, n.depth);
+        }
         return n;
     }
 
@@ -136,6 +237,31 @@ public sealed class UILayout
         return null;
     }
 
+    private void MarkSpan(GraphicRaycaster r, int first, int last)
+    {
+        r.spanLayout = this;
+        r.spanBuild = m_buildSerial;
+        r.spanFirst = first;
+        r.spanLast = last;
+    }
+
+    /// <summary>
+    /// The run of nodes a raycaster serves: its elements are laid out one subtree at a time, so they
+    /// sit together and a hit test need not read every other panel's. Every node when this layout
+    /// did not mark it (another layout laid it out last, or the build broke off).
+    /// </summary>
+    internal void SpanOf(GraphicRaycaster r, out int first, out int last)
+    {
+        if (m_complete && r.spanLayout == this && r.spanBuild == m_buildSerial)
+        {
+            first = r.spanFirst;
+            last = r.spanLast;
+            return;
+        }
+        first = 0;
+        last = m_nodes.Count - 1;
+    }
+
     internal static bool IsHitCandidate(UINode n, bool requireRaycaster)
     {
         if (!n.blocksRaycasts) return false;
@@ -147,7 +273,7 @@ public sealed class UILayout
     /// <summary>The node of an element laid out this pass, or null.</summary>
     public UINode NodeOf(GameObject go)
     {
-        foreach (var n in m_nodes) if (n.gameObject == go) return n;
+        for (int i = 0; i < m_nodes.Count; i++) if (m_nodes[i].gameObject == go) return m_nodes[i];
         return null;
     }
 }

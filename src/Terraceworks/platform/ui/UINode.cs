@@ -32,6 +32,12 @@ public sealed class UINode
     public Text text;
     public Shadow shadow;
     public Outline outline;
+    /// <summary>The element's transform version when it was laid out; a different one means it moved since.</summary>
+    internal int version;
+
+    /// <summary>Something shows: an image or a text, not faded out, not clipped away entirely.</summary>
+    public bool WouldDraw =>
+        (image != null || text != null) && alpha > 0.002f && (!hasClip || (clip.width > 0 && clip.height > 0));
 
     /// <summary>The element's four corners on screen: bottom-left, top-left, top-right, bottom-right.</summary>
     public void Corners(Span<Vector2> into)
