@@ -23,11 +23,13 @@ public sealed class DesktopHost
     private RaylibAudioDevice m_audio;
     private string m_fatal;
     private bool m_everFocused;
+    private readonly FrameTiming m_timing;
 
     public DesktopHost(DesktopOptions options, string dataDir)
     {
         m_options = options;
         m_dataDir = dataDir;
+        if (options.Timing) m_timing = new FrameTiming();
     }
 
     public void AddOverlay(IOverlayDrawer drawer) => m_overlays.Add(drawer);
@@ -50,6 +52,7 @@ public sealed class DesktopHost
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         WindowMemory.OpenWindow(m_options, m_dataDir);
+        m_timing?.WindowOpened();
         X11WindowWatch.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -118,6 +121,12 @@ public sealed class DesktopHost
             if (m_fatal != null) DrawFatal();
             if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
             Raylib.EndDrawing();
+            if (m_timing != null)
+            {
+                bool playable = m_fatal == null && Launch.IsStartedUp;
+                if (playable) Raylib.SetTargetFPS(0); // timing: show each frame's own cost, not the cap
+                m_timing.FramePresented(playable);
+            }
             if (last) break;
         }
 
@@ -135,6 +144,7 @@ public sealed class DesktopHost
         m_pointer.Dispose();
         WindowMemory.Remember(m_dataDir);
         Raylib.CloseWindow();
+        m_timing?.Report(Console.Out);
         return exitCode;
     }
 

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     /// <summary>Print the usage or the version on standard output and exit.</summary>
     public bool ShowHelp;
     public bool ShowVersion;
+    /// <summary>Print start-up and frame times on standard output at exit; frames after start-up run uncapped.</summary>
+    public bool Timing;
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -63,6 +65,9 @@ public sealed class DesktopOptions
                     case "--version":
                         options.ShowVersion = true;
                         break;
+                    case "--timing":
+                        options.Timing = true;
+                        break;
                     default:
                         throw new FormatException("unknown option " + a);
                 }
@@ -78,7 +83,7 @@ public sealed class DesktopOptions
     }
 
     public const string USAGE =
-        "usage: Terraceworks.Desktop [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE.png] [--version] [--help]";
+        "usage: Terraceworks.Desktop [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE.png] [--timing] [--version] [--help]";
 
     public const string HELP = USAGE + @"
 
@@ -87,6 +92,8 @@ public sealed class DesktopOptions
   --size WxH            window size, at least 360x640 (default: the size of the last run, else 450x800)
   --frames N            run N frames, then exit
   --screenshot FILE     save a PNG of the last frame (with --frames; 60 frames when not given)
+  --timing              print the time to the playable screen and the frame times at exit
+                        (frames after start-up then run as fast as they can)
   --version             print the version and exit
   -h, --help            print this help and exit";
 }
