@@ -24,7 +24,7 @@ public static class BusBench
                 sinks.Add(s);
                 Send.RegisterMsg(SendType.FloorEarnCoin, s.OnMsg);
             }
-            double us = Timing.MedianMicroseconds(() => Send.SendMsg(SendType.FloorEarnCoin), perBatch: 200000);
+            var us = Timing.Measure(() => Send.SendMsg(SendType.FloorEarnCoin), perBatch: 200000);
             const int posts = 100000;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < posts; i++) Send.SendMsg(SendType.FloorEarnCoin);

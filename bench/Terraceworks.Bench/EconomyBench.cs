@@ -58,20 +58,20 @@ public static class EconomyBench
             game.Tick(10);
             var factory = FactoryMgr.Instance.GetCurrentFactory();
             Console.WriteLine($"frame cost, factory 1 with {factory.GetUnlockFloorCount()} open floors:");
-            double idle = Timing.MedianMicroseconds(() => { FactoryMgr.Instance.Update(); BoostMgr.Instance.Update(); }, perBatch: 20000);
+            var idle = Timing.Measure(() => { FactoryMgr.Instance.Update(); BoostMgr.Instance.Update(); }, perBatch: 20000);
             Timing.Report("  economy update (factory + boost managers)", idle);
 
             BoostMgr.Instance.AddTime(BoostType.Boost_x2, 3600);
             Send.SendMsg(SendType.OpenBoost);
             Send.SendMsg(SendType.OpenAutoCollect);
-            double busy = Timing.MedianMicroseconds(() => { FactoryMgr.Instance.Update(); BoostMgr.Instance.Update(); }, perBatch: 20000);
+            var busy = Timing.Measure(() => { FactoryMgr.Instance.Update(); BoostMgr.Instance.Update(); }, perBatch: 20000);
             Timing.Report("  ... with a boost, speed boost and auto collect", busy);
 
             var floor = factory.GetFloorInfoFromID(5);
-            double credit = Timing.MedianMicroseconds(() => floor.AddCoin(), perBatch: 20000);
+            var credit = Timing.Measure(() => floor.AddCoin(), perBatch: 20000);
             Timing.Report("  one product credited (FloorInfo.AddCoin)", credit);
 
-            double frame = Timing.MedianMicroseconds(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 5000);
+            var frame = Timing.Measure(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 5000);
             Timing.Report("  whole frame of the booted game", frame);
         }
     }

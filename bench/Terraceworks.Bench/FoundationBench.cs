@@ -10,12 +10,12 @@ public static class FoundationBench
     {
         using (var game = HeadlessGame.Start())
         {
-            double us = Timing.MedianMicroseconds(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 2000);
+            var us = Timing.Measure(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 2000);
             Timing.Report("frame of the booted game", us, $"({Engine.Scene.Behaviours.Count} behaviours)");
             FrameAllocations();
         }
         Engine.Boot(new EngineOptions());
-        double bare = Timing.MedianMicroseconds(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 20000);
+        var bare = Timing.Measure(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 20000);
         Timing.Report("frame of an empty scene", bare);
         Engine.Shutdown();
     }
@@ -70,7 +70,7 @@ public static class FoundationBench
                 Engine.Pool.Return(a);
                 Engine.Pool.Return(b);
             }
-            double us = Timing.MedianMicroseconds(Churn, perBatch: 2000);
+            var us = Timing.Measure(Churn, perBatch: 2000);
             Timing.Report("frame taking and returning two pooled workers", us, $"({Engine.Scene.MeshRenderers.Count} renderers)");
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 1000; i++) Churn();
@@ -109,7 +109,7 @@ public static class FoundationBench
             }
             houses.Add(house);
         }
-        double steady = Timing.MedianMicroseconds(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 2000);
+        var steady = Timing.Measure(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 2000);
         Timing.Report("steady frame, 3000 objects", steady, $"({Engine.Scene.UpdatingBehaviours.Count} updating, {Engine.Scene.MeshRenderers.Count} renderers)");
         // For comparison: one walk of the whole tree, which is what every frame used to start with.
         var walked = new List<Behaviour>();
@@ -119,7 +119,7 @@ public static class FoundationBench
             foreach (var c in go.Components) if (c is Behaviour b && b.enabled) walked.Add(b);
             for (int i = 0; i < go.transform.childCount; i++) Walk(go.transform.GetChild(i).gameObject);
         }
-        double walk = Timing.MedianMicroseconds(() => { walked.Clear(); foreach (var r in Engine.Scene.Roots) Walk(r); }, perBatch: 200);
+        var walk = Timing.Measure(() => { walked.Clear(); foreach (var r in Engine.Scene.Roots) Walk(r); }, perBatch: 200);
         Timing.Report("one full tree walk of the same scene", walk);
         int next = 0;
         void Churn()
@@ -130,15 +130,71 @@ public static class FoundationBench
             for (int i = 0; i < 10; i++) houses[(next + i * 17) % houses.Count].SetActive(true);
             next++;
         }
-        double churn = Timing.MedianMicroseconds(Churn, perBatch: 500);
+        var churn = Timing.Measure(Churn, perBatch: 500);
         Timing.Report("frame switching 10 houses off and on", churn);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) Churn();
         Console.WriteLine($"house churn frame alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / 1000}");
-        double ray = Timing.MedianMicroseconds(() => Physics.Raycast(new Ray(new System.Numerics.Vector3(0, 0, 10), -System.Numerics.Vector3.UnitZ), out _), perBatch: 200);
+        var ray = Timing.Measure(() => Physics.Raycast(new Ray(new System.Numerics.Vector3(0, 0, 10), -System.Numerics.Vector3.UnitZ), out _), perBatch: 200);
         Timing.Report("ray cast against 200 colliders", ray);
         Engine.Shutdown();
     }
+
+    /// <summary>
+    /// Sets as play makes them, each timed on its own: bursts of 20 (a changing balance, levels, a
+    /// flag set to what it already is) in frames of 4 ms, far busier than play. The median, and the
+    /// rare slow set (the 99.9th percentile, the slowest) that a frame would notice.
+    /// </summary>
+    private static void EachSetTimed(SqliteKeyValueStore store)
+    {
+        const int sets = 16000, perFrame = 20;
+        const double frameMs = 4.0;
+        var keys = new string[64];
+        for (int k = 0; k < keys.Length; k++) keys[k] = "FLOOR_LEVEL_" + k + "_1";
+        var golds = new string[1024];
+        for (int k = 0; k < golds.Length; k++) golds[k] = (k * 1234567.0).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        int n = 0;
+        void OneSet()
+        {
+            switch (n % 4)
+            {
+                case 0: store.SetString("Gold", golds[n / 4 % golds.Length]); break;
+                case 1: store.SetInt(keys[n / 4 % keys.Length], n); break;
+                case 2: store.SetInt("AutoCollect", 1); break; // unchanged after the first
+                default: store.SetFloat("BoostTime", n * 0.5f); break;
+            }
+            n++;
+        }
+        var samples = new double[sets];
+        var frame = new System.Diagnostics.Stopwatch();
+        // Warmed up with the same paced sets: a second of sets back to back is not play either.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        for (int k = 0; warm.Elapsed.TotalSeconds < 1.5; k++)
+        {
+            if (k % perFrame == 0)
+            {
+                while (frame.IsRunning && frame.Elapsed.TotalMilliseconds < frameMs) Thread.SpinWait(50);
+                frame.Restart();
+            }
+            OneSet();
+        }
+        for (int k = 0; k < sets; k++)
+        {
+            if (k % perFrame == 0)
+            {
+                while (frame.IsRunning && frame.Elapsed.TotalMilliseconds < frameMs) Thread.SpinWait(50);
+                frame.Restart();
+            }
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            OneSet();
+            samples[k] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0;
+        }
+        Array.Sort(samples);
+        Console.WriteLine($"store set, each timed ({sets} sets, {perFrame} a frame): median {Timing.Percentile(samples, 0.5):F1} µs  p99 {Timing.Percentile(samples, 0.99):F1} µs  " +
+                          $"p99.9 {Timing.Percentile(samples, 0.999):F1} µs  slowest {samples[^1]:F1} µs; log {LogKilobytes(store.FilePath)} KB");
+    }
+
+    private static long LogKilobytes(string save) => File.Exists(save + "-wal") ? new FileInfo(save + "-wal").Length / 1024 : 0;
 
     /// <summary>A write-through set on the SQLite store (WAL, synchronous=NORMAL).</summary>
     public static void StoreSet()
@@ -151,11 +207,12 @@ public static class FoundationBench
             using (var store = SqliteKeyValueStore.Open(Path.Combine(dir, "save.db")))
             {
                 int i = 0;
-                double setInt = Timing.MedianMicroseconds(() => store.SetInt("FLOOR_LEVEL_" + (i++ % 64) + "_1", i), perBatch: 500);
+                EachSetTimed(store);
+                var setInt = Timing.Measure(() => store.SetInt("FLOOR_LEVEL_" + (i++ % 64) + "_1", i), perBatch: 500);
                 Timing.Report("store SetInt (committed)", setInt);
-                double setText = Timing.MedianMicroseconds(() => store.SetString("Gold", (i++ * 1234567.0).ToString("0")), perBatch: 500);
+                var setText = Timing.Measure(() => store.SetString("Gold", (i++ * 1234567.0).ToString("0")), perBatch: 500);
                 Timing.Report("store SetString money (committed)", setText);
-                double get = Timing.MedianMicroseconds(() => store.GetInt("FLOOR_LEVEL_3_1", 0), perBatch: 100000);
+                var get = Timing.Measure(() => store.GetInt("FLOOR_LEVEL_3_1", 0), perBatch: 100000);
                 Timing.Report("store GetInt", get);
 
                 // Another program holds a write transaction: sets must still return at once.
@@ -166,10 +223,10 @@ public static class FoundationBench
                 store.SetInt("FLOOR_LEVEL_1_1", 1);
                 one.Stop();
                 Timing.Report("store first SetInt on a locked file", one.Elapsed.TotalMilliseconds * 1000.0, store.IsWriteBlocked ? "(kept in memory)" : "(written?)");
-                double locked = Timing.MedianMicroseconds(() => store.SetInt("FLOOR_LEVEL_" + (i++ % 64) + "_1", i), perBatch: 500);
+                var locked = Timing.Measure(() => store.SetInt("FLOOR_LEVEL_" + (i++ % 64) + "_1", i), perBatch: 500);
                 Timing.Report("store SetInt while locked", locked);
                 store.RetryInterval = TimeSpan.Zero;
-                double retry = Timing.MedianMicroseconds(store.RetryBlockedWrites, perBatch: 20, batches: 9);
+                var retry = Timing.Measure(store.RetryBlockedWrites, perBatch: 20, batches: 9);
                 Timing.Report("store retry of the kept writes while locked", retry);
                 using (var commit = other.CreateCommand()) { commit.CommandText = "COMMIT;"; commit.ExecuteNonQuery(); }
                 var flush = System.Diagnostics.Stopwatch.StartNew();

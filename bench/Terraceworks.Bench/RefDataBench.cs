@@ -13,7 +13,7 @@ public static class RefDataBench
         Engine.Boot(new EngineOptions());
         Engine.Logger.MinimumLevel = LogLevel.Warning; // the per-table info lines are not what is measured
         int rows = LoadAll();
-        double warm = Timing.MedianMicroseconds(() => LoadAll(), perBatch: 20);
+        var warm = Timing.Measure(() => LoadAll(), perBatch: 20);
         Timing.Report("16 tables, parse + fill (text in memory)", warm, $"({rows} rows)");
 
         // From disk: a fresh resource store each time, so every file is read again.

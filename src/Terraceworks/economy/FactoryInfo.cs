@@ -93,6 +93,8 @@ public class FactoryInfo
 
     public void CollectCoin()
     {
+        // Auto-collect asks every second: nothing waiting is nothing to credit, store or report.
+        if (m_coin == 0) return;
         CurrencyMgr.Instance.AddCoin(m_coin);
         Coin = 0;
     }

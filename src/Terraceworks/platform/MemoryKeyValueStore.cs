@@ -7,7 +7,11 @@ public class MemoryKeyValueStore : IKeyValueStore
 
     public IReadOnlyCollection<string> Keys => m_values.Keys;
 
+    /// <summary>Sets made, changed or not.</summary>
     public int SetCount { get; private set; }
+
+    /// <summary>Sets and deletes that changed what is stored (what a file store has to write).</summary>
+    public int ChangeCount { get; private set; }
 
     public int GetInt(string key, int defaultValue)
     {
@@ -34,12 +38,14 @@ public class MemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key)
     {
         if (key == null || !m_values.Remove(key)) return;
+        ChangeCount++;
         OnDelete(key);
     }
 
     public void DeleteAll()
     {
         m_values.Clear();
+        ChangeCount++;
         OnDeleteAll();
     }
 
@@ -52,8 +58,12 @@ public class MemoryKeyValueStore : IKeyValueStore
     private void Put(string key, StoredValue value)
     {
         if (key == null) { Log.Error("store: a value was set with a null key"); return; }
-        m_values[key] = value;
         SetCount++;
+        // The same value again is no change: nothing to write (games set a balance whether or not it moved).
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(m_values, key, out bool existed);
+        if (existed && slot.Equals(value)) return;
+        slot = value;
+        ChangeCount++;
         OnPut(key, value);
     }
 

@@ -5,8 +5,10 @@ using SQLitePCL;
 namespace Terraceworks.Platform;
 
 /// <summary>
-/// The durable store: one SQLite file in WAL mode, one row per key, every set committed at once.
-/// Reads come from an in-memory copy loaded at open. A file that is not a save, is held by another
+/// The durable store: one SQLite file in WAL mode, one row per key, every set that changes a value
+/// committed before it returns (so it survives the process being killed); a set to the value already
+/// held writes nothing. The log is copied back into the file on a thread of its own
+/// (<see cref="WalCheckpointer"/>), never by a set. Reads come from an in-memory copy loaded at open. A file that is not a save, is held by another
 /// running copy of the game, cannot be read or cannot be written is refused with a
 /// <see cref="SaveStoreException"/> and never touched. During play a write the file refuses (another
 /// program holds it, it turned read-only, the disk is full) never waits: the value is kept in memory,
@@ -32,6 +34,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
     private readonly Dictionary<string, StoredValue?> m_pending = new(StringComparer.Ordinal);
     private bool m_pendingDeleteAll;
     private readonly Stopwatch m_sinceAttempt = new();
+    private WalCheckpointer m_checkpointer;
 
     public string FilePath { get; }
 
@@ -39,6 +42,12 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
     public TimeSpan RetryInterval { get; set; } = TimeSpan.FromMilliseconds(500);
 
     public override bool IsWriteBlocked => m_pendingDeleteAll || m_pending.Count > 0;
+
+    /// <summary>Commits made to the file since it was opened.</summary>
+    public long Commits { get; private set; }
+
+    /// <summary>The background checkpoints that ran so far.</summary>
+    public long Checkpoints => m_checkpointer?.Done ?? 0;
 
     /// <summary>Values waiting in memory for the file to accept them.</summary>
     public int PendingWrites => m_pending.Count + (m_pendingDeleteAll ? 1 : 0);
@@ -121,12 +130,16 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new SaveStoreException($"The save {FilePath} cannot be opened for writing (journal mode {mode}).", FilePath);
             Exec("PRAGMA synchronous=NORMAL;");
+            // The automatic checkpoint runs inside whichever commit crosses its size: a set now and
+            // then would stall for milliseconds. The checkpointer's thread does it instead.
+            Exec("PRAGMA wal_autocheckpoint=0;");
             if (fresh) Exec("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, tval TEXT) WITHOUT ROWID;");
             Load();
             m_upsert = Prepare("INSERT INTO kv(key, kind, ival, fval, tval) VALUES(?1, ?2, ?3, ?4, ?5) " +
                                "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ival=excluded.ival, fval=excluded.fval, tval=excluded.tval;");
             m_delete = Prepare("DELETE FROM kv WHERE key=?1;");
             raw.sqlite3_busy_timeout(m_db, PLAY_BUSY_MS);
+            m_checkpointer = new WalCheckpointer(FilePath);
         }
         catch (SaveStoreException) { throw; }
         catch (SqliteException ex) when (ex.SqliteErrorCode == raw.SQLITE_NOTADB)
@@ -284,7 +297,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             return;
         }
         int rc = Write(key, value);
-        if (rc == raw.SQLITE_OK) return;
+        if (rc == raw.SQLITE_OK) { Committed(); return; }
         m_pending[key] = value;
         Blocked(rc);
     }
@@ -296,7 +309,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         m_pending.Clear();
         m_pendingDeleteAll = false;
         int rc = RawExec("DELETE FROM kv;");
-        if (rc == raw.SQLITE_OK) return;
+        if (rc == raw.SQLITE_OK) { Committed(); return; }
         m_pendingDeleteAll = true;
         Blocked(rc);
     }
@@ -334,17 +347,25 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             if (raw.sqlite3_get_autocommit(m_db) == 0) RawExec("ROLLBACK;");
             return false;
         }
+        Committed();
         Log.Info($"save store: the save accepts writes again; {PendingWrites} values kept in memory are written");
         m_pending.Clear();
         m_pendingDeleteAll = false;
         return true;
     }
 
+    private void Committed()
+    {
+        Commits++;
+        m_checkpointer?.Committed();
+    }
+
+    /// <summary>Every committed set is already safe from a kill; this also writes what waited and starts a checkpoint.</summary>
     public override void Save()
     {
         if (m_upsert == null) return;
         if (IsWriteBlocked && !TryWritePending()) return;
-        RawExec("PRAGMA wal_checkpoint(PASSIVE);");
+        m_checkpointer?.Request();
     }
 
     public override void Dispose()
@@ -357,6 +378,8 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             if (!TryWritePending())
                 Log.Error($"save store: {PendingWrites} values could not be written to {FilePath} before closing; they are lost");
         }
+        m_checkpointer?.Dispose();
+        m_checkpointer = null;
         m_upsert?.Dispose(); m_upsert = null;
         m_delete?.Dispose(); m_delete = null;
         if (m_connection != null)

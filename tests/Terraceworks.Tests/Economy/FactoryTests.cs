@@ -50,6 +50,26 @@ public class FactoryTests : EconomyTest
     }
 
     [Fact]
+    public void Auto_collect_with_nothing_waiting_leaves_the_balance_and_the_save_alone()
+    {
+        StartFixture().Tick(1);
+        Record(SendType.GoldChange, SendType.MissionValueAdd);
+        int changes = Store.ChangeCount;
+        Send.SendMsg(SendType.OpenAutoCollect);
+        Game.RunFor(5);
+        Assert.Empty(Sent(SendType.GoldChange));
+        Assert.Empty(Sent(SendType.MissionValueAdd));
+        Assert.Equal(changes, Store.ChangeCount);
+
+        // Something waiting is collected on the next second, as before.
+        FactoryMgr.Instance.FactoryDic[1].Coin = 70;
+        Game.RunFor(1.1);
+        Assert.Equal(70, CurrencyMgr.Instance.Gold);
+        Assert.Equal("70", Store.GetString(CurrencyMgr.GOLD, null));
+        Assert.Single(Sent(SendType.GoldChange));
+    }
+
+    [Fact]
     public void Coin_change_of_a_factory_that_is_not_chosen_posts_nothing()
     {
         StartFixture();

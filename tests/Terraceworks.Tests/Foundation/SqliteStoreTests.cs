@@ -42,6 +42,51 @@ public class SqliteStoreTests : GameTest
     }
 
     [Fact]
+    public void A_set_to_the_value_already_stored_writes_nothing()
+    {
+        using (var s = SqliteKeyValueStore.Open(SavePath))
+        {
+            s.SetString("Gold", "100");
+            s.SetInt("Grade", 2);
+            s.SetFloat("f", 0.25f);
+            long commits = s.Commits;
+            s.SetString("Gold", "100");
+            s.SetInt("Grade", 2);
+            s.SetFloat("f", 0.25f);
+            s.Commits.ShouldBe(commits);
+            s.SetString("Gold", "101");
+            s.SetString("Grade", "2"); // another kind under the same key is a change
+            s.Commits.ShouldBe(commits + 2);
+        }
+        using (var s = SqliteKeyValueStore.Open(SavePath))
+        {
+            s.GetString("Gold", null).ShouldBe("101");
+            s.GetString("Grade", null).ShouldBe("2");
+            s.GetFloat("f", 0).ShouldBe(0.25f);
+        }
+    }
+
+    [Fact]
+    public void The_log_is_copied_into_the_save_file_in_the_background()
+    {
+        using var s = SqliteKeyValueStore.Open(SavePath);
+        int sets = WalCheckpointer.COMMITS_PER_CHECKPOINT * 2 + 10;
+        for (int i = 1; i <= sets; i++) s.SetInt("K" + i, i);
+        var waited = Stopwatch.StartNew();
+        while (s.Checkpoints < 2 && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
+        s.Checkpoints.ShouldBeGreaterThanOrEqualTo(2);
+
+        // The save file alone, without its log, holds everything up to the last checkpoint.
+        var copy = Path.Combine(m_dir, "copy.db");
+        File.Copy(SavePath, copy);
+        using var c = new SqliteConnection("Data Source=" + copy + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM kv;";
+        Convert.ToInt64(cmd.ExecuteScalar()).ShouldBeGreaterThanOrEqualTo(WalCheckpointer.COMMITS_PER_CHECKPOINT * 2L);
+    }
+
+    [Fact]
     public void The_store_is_in_wal_mode()
     {
         using (var s = SqliteKeyValueStore.Open(SavePath)) s.SetInt("a", 1);
