@@ -50,12 +50,14 @@ public sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        // Vsync and the frame cap come on once start-up is over: loading frames would otherwise wait
+        // for a display refresh apiece.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         WindowMemory.OpenWindow(m_options, m_dataDir);
         m_timing?.WindowOpened();
         X11WindowWatch.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0);
         m_pointer = new PointerSampler();
 
         m_audio = RaylibAudioDevice.TryOpen();
@@ -121,10 +123,10 @@ public sealed class DesktopHost
             if (m_fatal != null) DrawFatal();
             if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
             Raylib.EndDrawing();
+            if (!m_paced) PaceOnceStarted();
             if (m_timing != null)
             {
                 bool playable = m_fatal == null && Launch.IsStartedUp;
-                if (playable) Raylib.SetTargetFPS(0); // timing: show each frame's own cost, not the cap
                 m_timing.FramePresented(playable);
             }
             if (last) break;
@@ -146,6 +148,19 @@ public sealed class DesktopHost
         Raylib.CloseWindow();
         m_timing?.Report(Console.Out);
         return exitCode;
+    }
+
+    /// <summary>Uncapped loading ends with start-up, or after a few seconds of a start-up that hangs.</summary>
+    private const double UNCAPPED_SECONDS = 5.0;
+    private bool m_paced;
+
+    private void PaceOnceStarted()
+    {
+        if (m_fatal == null && !Launch.IsStartedUp && Raylib.GetTime() < UNCAPPED_SECONDS) return;
+        m_paced = true;
+        if (m_timing != null) return; // timing shows each frame's own cost
+        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(60);
     }
 
     private void RunGameFrame()

@@ -112,40 +112,69 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         Raylib.UnloadImage(pictures);
         Raylib.SetTextureFilter(m_pictures, TextureFilter.Point);
         Raylib.SetShapesTexture(m_pictures, new Rectangle(3, LABEL_ROWS + 3, 2, 2));
-        m_iconTarget = Raylib.LoadRenderTexture(ICON_CELL, ICON_CELL);
+        m_iconTarget = Raylib.LoadRenderTexture(ICON_COLUMNS * ICON_CELL, ICON_ROWS * ICON_CELL);
         Raylib.UnloadImage(bold);
         Raylib.UnloadImage(regular);
         Raylib.UnloadImage(shadow);
         Raylib.UnloadImage(atlas);
     }
 
-    /// <summary>The atlas cell holding an icon in a tint, drawn into it the first time; null when the atlas is full.</summary>
-    private unsafe Rectangle? IconCell(IconKind icon, PColor tint)
+    /// <summary>
+    /// The atlas cell holding an icon in a tint; null until it is painted (the icon is then drawn
+    /// from its shapes) or when the atlas is full. New cells are painted together at the end of the
+    /// frame, see <see cref="PaintWantedIcons"/>.
+    /// </summary>
+    private Rectangle? IconCell(IconKind icon, PColor tint)
     {
         if (m_atlas.Id == 0) return null;
         var key = (icon, tint);
-        // While pictures are being drawn off screen a new cell cannot be drawn off screen too.
-        if (m_inBake && !m_iconCells.ContainsKey(key)) return null;
         if (m_iconCells.TryGetValue(key, out var cell)) return cell;
-        int index = m_iconCells.Count;
-        if (index >= ICON_COLUMNS * ICON_ROWS) return null;
-        var rect = new Rectangle(index % ICON_COLUMNS * ICON_CELL, m_iconTop + index / ICON_COLUMNS * ICON_CELL, ICON_CELL, ICON_CELL);
-        // Drawn off screen once, then copied into the shared texture.
-        bool clip = m_clipOn;
-        if (clip) Raylib.EndScissorMode();
+        if (m_iconCells.Count + m_iconsWanted.Count < ICON_COLUMNS * ICON_ROWS && !m_iconsWanted.Contains(key)) m_iconsWanted.Add(key);
+        return null;
+    }
+
+    private readonly List<(IconKind icon, PColor tint)> m_iconsWanted = new();
+
+    /// <summary>
+    /// Paints every icon first asked for this frame side by side off screen and reads them back in
+    /// one go: a read-back waits for the rasteriser, so the first screen pays one wait, not one an icon.
+    /// </summary>
+    private unsafe void PaintWantedIcons()
+    {
+        if (m_iconsWanted.Count == 0) return;
+        if (m_iconTarget.Id == 0) { m_iconsWanted.Clear(); return; }
         Raylib.BeginTextureMode(m_iconTarget);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        m_icons.Draw(icon, new Vector2(ICON_CELL / 2f, ICON_CELL / 2f), ICON_CELL - 6, tint, 1f);
+        for (int i = 0; i < m_iconsWanted.Count; i++)
+        {
+            var (icon, tint) = m_iconsWanted[i];
+            var centre = new Vector2(i % ICON_COLUMNS * ICON_CELL + ICON_CELL / 2f, i / ICON_COLUMNS * ICON_CELL + ICON_CELL / 2f);
+            // Each icon is clipped to its own cell, as it was when each had a target of its own.
+            Raylib.BeginScissorMode(i % ICON_COLUMNS * ICON_CELL, i / ICON_COLUMNS * ICON_CELL, ICON_CELL, ICON_CELL);
+            m_icons.Draw(icon, centre, ICON_CELL - 6, tint, 1f);
+            Raylib.EndScissorMode();
+        }
         Raylib.EndTextureMode();
         var img = Raylib.LoadImageFromTexture(m_iconTarget.Texture);
         Raylib.ImageFlipVertical(ref img);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.UpdateTextureRec(m_atlas, rect, img.Data);
+        int stride = img.Width * 4;
+        m_iconPixels ??= new byte[ICON_CELL * ICON_CELL * 4];
+        for (int i = 0; i < m_iconsWanted.Count; i++)
+        {
+            int index = m_iconCells.Count;
+            var rect = new Rectangle(index % ICON_COLUMNS * ICON_CELL, m_iconTop + index / ICON_COLUMNS * ICON_CELL, ICON_CELL, ICON_CELL);
+            byte* from = (byte*)img.Data + i / ICON_COLUMNS * ICON_CELL * stride + i % ICON_COLUMNS * ICON_CELL * 4;
+            for (int y = 0; y < ICON_CELL; y++)
+                new ReadOnlySpan<byte>(from + y * stride, ICON_CELL * 4).CopyTo(m_iconPixels.AsSpan(y * ICON_CELL * 4));
+            fixed (byte* cellPixels = m_iconPixels) Raylib.UpdateTextureRec(m_atlas, rect, cellPixels);
+            m_iconCells[m_iconsWanted[i]] = rect;
+        }
         Raylib.UnloadImage(img);
-        if (clip) Raylib.BeginScissorMode((int)MathF.Floor(m_clip.x), (int)MathF.Floor(m_clip.y), (int)MathF.Ceiling(m_clip.width), (int)MathF.Ceiling(m_clip.height));
-        m_iconCells[key] = rect;
-        return rect;
+        m_iconsWanted.Clear();
     }
+
+    private byte[] m_iconPixels;
 
     /// <summary>A nine-sliced rounded rectangle from the atlas: corners of the given radius, straight edges stretched.</summary>
     private void Slice(Rectangle src, float srcBorder, Rect r, float border, RColor col, bool skipCentre = false)
@@ -240,6 +269,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             drawn++;
         }
         if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
+        PaintWantedIcons();
         BakePending();
         if (m_frame % 60 == 0) ForgetIdle();
         // Flush now: the host reads the screen back for screenshots before the frame ends.
@@ -633,7 +663,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     private readonly List<BakeJob> m_jobs = new();
     private ShelfPacker m_jobPacker;
-    private bool m_inBake;
     private byte[] m_unpremultiplied;
 
     /// <summary>
@@ -661,7 +690,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             m_bakeTarget = Raylib.LoadRenderTexture(m_atlasWidth, Math.Max(rows, 64));
             if (m_bakeTarget.Id == 0) { foreach (var j in ready) j.drop(); return; }
         }
-        m_inBake = true;
         Raylib.BeginTextureMode(m_bakeTarget);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Colour blends as on screen while alpha gathers coverage, so the target holds premultiplied colour.
@@ -676,7 +704,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        m_inBake = false;
 
         var img = Raylib.LoadImageFromTexture(m_bakeTarget.Texture);
         Raylib.ImageFlipVertical(ref img);

@@ -1,7 +1,7 @@
 using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
 using YamlDotNet.Core;
-using YamlDotNet.Serialization;
+using YamlDotNet.RepresentationModel;
 
 namespace OrvGames.Bundles.Internal;
 
@@ -55,13 +55,22 @@ public sealed class SDKBundleSettings
     {
         problem = null;
         if (string.IsNullOrWhiteSpace(yaml)) { problem = "resource " + RESOURCE_PATH + " is empty"; return null; }
-        SDKBundleSettings s;
+        var s = new SDKBundleSettings();
         var unknown = new List<string>();
         try
         {
-            var deserializer = new DeserializerBuilder().IgnoreUnmatchedProperties().Build();
-            s = deserializer.Deserialize<SDKBundleSettings>(yaml);
-            CollectUnknownKeys(yaml, unknown);
+            // One parse into nodes, filled in by hand: the reflection-built deserializer cost more
+            // at start-up than everything else the settings do.
+            var stream = new YamlStream();
+            stream.Load(new StringReader(yaml));
+            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" or "~" or "null" })
+            {
+                problem = "resource " + RESOURCE_PATH + " is empty";
+                return null;
+            }
+            var top = stream.Documents[0].RootNode;
+            if (top is not YamlMappingNode root) throw NotSettings(top);
+            Fill(root, s, "", unknown);
         }
         catch (YamlException ex)
         {
@@ -74,7 +83,6 @@ public sealed class SDKBundleSettings
             problem = $"resource {RESOURCE_PATH} is not valid settings ({ex.GetType().Name})";
             return null;
         }
-        if (s == null) { problem = "resource " + RESOURCE_PATH + " is empty"; return null; }
         var notes = new List<string>();
         var outOfRange = s.Sanitise();
         if (outOfRange.Count > 0) notes.Add("out of range, using the nearest allowed value: " + string.Join(", ", outOfRange));
@@ -83,24 +91,60 @@ public sealed class SDKBundleSettings
         return s;
     }
 
-    private static void CollectUnknownKeys(string yaml, List<string> unknown)
+    private static void Fill(YamlMappingNode map, object target, string prefix, List<string> unknown)
     {
-        var stream = new YamlDotNet.RepresentationModel.YamlStream();
-        stream.Load(new StringReader(yaml));
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlDotNet.RepresentationModel.YamlMappingNode root) return;
-        Collect(root, typeof(SDKBundleSettings), "", unknown);
-    }
-
-    private static void Collect(YamlDotNet.RepresentationModel.YamlMappingNode map, Type type, string prefix, List<string> unknown)
-    {
+        var type = target.GetType();
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var key = (keyNode as YamlDotNet.RepresentationModel.YamlScalarNode)?.Value ?? "";
+            var key = (keyNode as YamlScalarNode)?.Value ?? "";
             var field = type.GetField(key, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
             if (field == null) { unknown.Add(prefix + key); continue; }
-            if (field.FieldType == typeof(LocalServicesSettings) && valueNode is YamlDotNet.RepresentationModel.YamlMappingNode inner)
-                Collect(inner, typeof(LocalServicesSettings), key + ".", unknown);
+            if (field.FieldType == typeof(LocalServicesSettings))
+            {
+                if (IsNull(valueNode)) { field.SetValue(target, null); continue; }
+                if (valueNode is not YamlMappingNode inner) throw NotSettings(valueNode);
+                var section = new LocalServicesSettings();
+                Fill(inner, section, key + ".", unknown);
+                field.SetValue(target, section);
+                continue;
+            }
+            if (valueNode is not YamlScalarNode scalar) throw NotSettings(valueNode);
+            object value;
+            try { value = Scalar(scalar, field.FieldType); }
+            catch (Exception ex) when (ex is FormatException or OverflowException or InvalidCastException) { throw NotSettings(valueNode); }
+            field.SetValue(target, value);
         }
+    }
+
+    // Names the place of the value, never the value: it may be a credential.
+    private static YamlException NotSettings(YamlNode node) => new(node.Start, node.End, "not valid settings");
+
+    private static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
+
+    // YAML's plain scalars: true/false, numbers with .inf and .nan, and text (quoted or not).
+    private static object Scalar(YamlScalarNode node, Type type)
+    {
+        var text = node.Value ?? "";
+        bool plain = node.Style is ScalarStyle.Plain or ScalarStyle.Any;
+        if (type == typeof(string)) return plain && IsNull(node) ? null : text;
+        if (type == typeof(bool))
+        {
+            if (bool.TryParse(text, out var b)) return b;
+            throw new FormatException();
+        }
+        if (type == typeof(float))
+        {
+            switch (text)
+            {
+                case ".nan" or ".NaN" or ".NAN": return float.NaN;
+                case ".inf" or ".Inf" or ".INF" or "+.inf" or "+.Inf" or "+.INF": return float.PositiveInfinity;
+                case "-.inf" or "-.Inf" or "-.INF": return float.NegativeInfinity;
+            }
+            return float.Parse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (type == typeof(int)) return int.Parse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
+        throw new InvalidCastException();
     }
 
     /// <summary>Brings the times into range and fills missing text with empty text.</summary>

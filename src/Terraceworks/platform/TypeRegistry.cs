@@ -26,7 +26,9 @@ public static class TypeRegistry
         var map = new Dictionary<string, Type>(StringComparer.Ordinal);
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic) continue;
+            // Components can only live in this assembly or one built on it: the framework's own
+            // assemblies hold thousands of types and none of them.
+            if (asm.IsDynamic || !IsBuiltOnThis(asm)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray(); }
@@ -40,6 +42,16 @@ public static class TypeRegistry
             }
         }
         s_byName = map;
+    }
+
+    private static readonly string s_ownName = typeof(TypeRegistry).Assembly.GetName().Name;
+
+    private static bool IsBuiltOnThis(Assembly asm)
+    {
+        if (asm == typeof(TypeRegistry).Assembly) return true;
+        foreach (var r in asm.GetReferencedAssemblies())
+            if (string.Equals(r.Name, s_ownName, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private static bool Prefer(Type candidate, Type existing) =>

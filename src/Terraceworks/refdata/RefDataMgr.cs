@@ -4,7 +4,7 @@ using Terraceworks.Core;
 
 namespace Terraceworks.RefData;
 
-/// <summary>Loads every reference table at start-up, one table per frame, in a fixed order.</summary>
+/// <summary>Loads every reference table at start-up, in a fixed order.</summary>
 public class RefDataMgr : BaseRefDataMgr<RefDataMgr>
 {
     /// <summary>A hook that runs before the tables load; nothing needs it yet.</summary>
@@ -36,12 +36,16 @@ public class RefDataMgr : BaseRefDataMgr<RefDataMgr>
             () => Co_LoadGeneric(RefTipGuide.cacheMap),
             () => Co_LoadGeneric(RefTipNews.cacheMap),
         };
+        // One after another in the same frame: parsing them all takes about a millisecond, while a
+        // frame apiece kept the player on the loading screen for sixteen frames. A load that has to
+        // wait (a loader that finishes later) still holds the next one back, frame by frame.
         foreach (var load in loads)
         {
-            yield return CoDelegator.Coroutine(load());
-            // A finished routine does not hold its waiter, so give each table its own frame.
-            yield return null;
+            var routine = load();
+            while (routine.MoveNext()) yield return routine.Current;
         }
         Log.Info("RefDataMgr Init End!!!");
+        // The managers start after this frame's updates, never halfway through a frame.
+        yield return null;
     }
 }

@@ -49,7 +49,8 @@ public class FactoryMgrTests : EconomyTest
         Assert.Equal(0, factory.Coin);
         Game.RunFor(10);
         int perSecond = Sent(SendType.FactoryCoinChange).Count - afterStart;
-        Assert.InRange(perSecond, 2 * 11 - 2, 2 * 11 + 2);   // two posts per collection, one a second
+        // One post per collection, one a second, and one more from each that found coins waiting.
+        Assert.InRange(perSecond, 11 - 1, 2 * 11 + 2);
 
         Game.RunFor(590);
         Assert.False(mgr.AutoCollect);

@@ -33,12 +33,13 @@ public class TableLoadingTests : GameTest
     }
 
     [Fact]
-    public void Tables_load_over_several_frames_while_the_game_is_loading()
+    public void Tables_load_in_one_frame_while_the_game_is_loading()
     {
         var game = StartGame();
         var start = game.Log.Lines.First(l => l.Text == "RefDataMgr Init Start!!!");
         var end = game.Log.Lines.First(l => l.Text == "RefDataMgr Init End!!!");
-        Assert.True(end.Frame - start.Frame >= s_order.Length, $"tables loaded in {end.Frame - start.Frame} frames");
+        // A frame apiece kept the loading screen up for sixteen frames for a millisecond of work.
+        Assert.Equal(start.Frame, end.Frame);
         Assert.Equal(GameState.Loading, GameStateMgr.Instance.preState);
     }
 }

@@ -15,7 +15,7 @@ public class BadInputTests : SdkTestBase
     [Theory]
     [InlineData(null, NO_SETTINGS)]                                                   // missing
     [InlineData("", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is empty.")]
-    [InlineData("enableFPS: [unclosed\n", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is not valid settings (line 1, column 12).")]
+    [InlineData("enableFPS: [unclosed\n", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is not valid settings (line 2, column 1).")]
     [InlineData("interstitialIntervalTime: soon\n", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is not valid settings (line 1, column 27).")]
     [InlineData("- just\n- a list\n", "The OrvSDKBundle Settings file was found but is malformed: resource SDKBundle/Settings is not valid settings (line 1, column 1).")]
     public void Without_readable_settings_the_game_goes_on_without_ads_and_says_why(string settings, string error)
