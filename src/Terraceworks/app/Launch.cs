@@ -5,6 +5,8 @@ using Terraceworks.Core;
 using Terraceworks.Economy;
 using Terraceworks.Progression;
 using Terraceworks.RefData;
+using Terraceworks.UI;
+using SampleView;
 
 namespace Terraceworks.App;
 
@@ -42,6 +44,8 @@ public class Launch : SingletonMonoBehavior<Launch>
         // The economy reports new factories, floors and prestige to analytics through these.
         EconomyHooks.DesignEvent = OrvGames.Bundles.Internal.AnalyticsManager.SendDesignEvent;
         EconomyHooks.ProductionEvent = SDKBundle.GameProductionEvent;
+        // A long absence is paid through the offline window.
+        EconomyHooks.OpenOfflineWindow = OfflineWindow.OpenWindow;
     }
 
     protected override void Start()
@@ -61,6 +65,7 @@ public class Launch : SingletonMonoBehavior<Launch>
     public void InitLogic()
     {
         SettingsMgr.Instance.Init();
+        ObjectPool.Instance.Init();
         BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();
         CurrencyMgr.Instance.Init();

@@ -30,7 +30,7 @@ public class RateSettingsSoundTests : ProgressionTest
         ProgressionHooks.OpenRateWindow = null;
         Send.SendMsg(SendType.ShowRate, new object[] { 1, 15 });
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "rate window requested");
-        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+        Assert.Empty(game.Log.Errors);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class RateSettingsSoundTests : ProgressionTest
         var bridges = Engine.Services.Get<PlatformBridges>();
         Assert.Equal(("com.aar.rate.RateUtils", "ShowRate"), Assert.Single(bridges.Calls));
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text.StartsWith("store review requested", StringComparison.Ordinal));
-        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+        Assert.Empty(game.Log.Errors);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class RateSettingsSoundTests : ProgressionTest
         Assert.Equal(0f, SoundMgr.Instance.bgSource.volume);
         SoundMgr.Instance.SetSoundVo(0.5f, false);
         Assert.Equal(0.5f, SoundMgr.Instance.soundSource.volume);
-        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+        Assert.Empty(game.Log.Errors);
     }
 
     [Fact]
