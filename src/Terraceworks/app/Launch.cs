@@ -6,7 +6,6 @@ using Terraceworks.Economy;
 using Terraceworks.Progression;
 using Terraceworks.RefData;
 using Terraceworks.UI;
-using SampleView;
 
 namespace Terraceworks.App;
 
@@ -65,7 +64,6 @@ public class Launch : SingletonMonoBehavior<Launch>
     public void InitLogic()
     {
         SettingsMgr.Instance.Init();
-        ObjectPool.Instance.Init();
         BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();
         CurrencyMgr.Instance.Init();
