@@ -36,7 +36,13 @@ public sealed class NavAgent : Behaviour
     private NavSurface m_surface;
     private Transform m_surfaceParentSeen;
     private bool m_surfaceSearched;
-    private float m_yaw;
+    private float m_yaw;           // about y, in the surface's frame
+    private bool m_yawDirty = true;
+    private Vector3 m_localVelocity;
+    private Transform m_frameParent;
+    private int m_frameParentVersion = -1, m_frameSurfaceVersion = -1;
+    private Matrix4x4 m_surfaceToParent;
+    private Quaternion m_surfaceToParentRotation;
 
     public Vector3 destination
     {
@@ -63,10 +69,26 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>At the end of a walkable path, within the stopping distance.</summary>
-    public bool isArrived => m_hasRequest && pathStatus != NavPathStatus.Unreachable && remainingDistance <= stoppingDistance + SAME_POINT;
+    public bool isArrived
+    {
+        get
+        {
+            if (!m_hasRequest) return false;
+            if (m_needsPlan) Plan();
+            if (pathStatus == NavPathStatus.Unreachable) return false;
+            return m_next >= m_corners.Count || (stoppingDistance > 0f && remainingDistance <= stoppingDistance + SAME_POINT);
+        }
+    }
 
     /// <summary>World velocity of the last frame.</summary>
-    public Vector3 velocity { get; private set; }
+    public Vector3 velocity
+    {
+        get
+        {
+            var s = m_surface;
+            return s == null || m_localVelocity == Vector3.Zero ? Vector3.Zero : Vector3.TransformNormal(m_localVelocity, s.transform.localToWorldMatrix);
+        }
+    }
 
     public NavSurface surface => ResolveSurface();
 
@@ -96,7 +118,7 @@ public sealed class NavAgent : Behaviour
         m_tail.Clear();
         m_next = 0;
         pathStatus = NavPathStatus.None;
-        velocity = Vector3.Zero;
+        m_localVelocity = Vector3.Zero;
     }
 
     /// <summary>Puts it on the nearest walkable point to a world position, keeping its destination.</summary>
@@ -107,7 +129,7 @@ public sealed class NavAgent : Behaviour
         var local = ToSurface(s, worldPosition);
         if (s.Mesh.FindPolygon(local, out var onMesh, out _) < 0) return false;
         m_pos = onMesh;
-        Write(s, false);
+        Write(s, default, 0f);
         if (m_hasRequest) m_needsPlan = true;
         return true;
     }
@@ -121,12 +143,12 @@ public sealed class NavAgent : Behaviour
     protected override void Update()
     {
         var s = ResolveSurface();
-        if (s == null) { velocity = Vector3.Zero; return; }
+        if (s == null) { m_localVelocity = Vector3.Zero; return; }
         if (transform.Version != m_writtenVersion) ReadBack(s);
         if (m_needsPlan || (m_hasRequest && m_planVersion != s.Version)) Plan();
-        if (isStopped || speed <= 0f || !m_hasRequest || m_next >= m_corners.Count || remainingDistance <= stoppingDistance)
+        if (isStopped || speed <= 0f || !m_hasRequest || m_next >= m_corners.Count || (stoppingDistance > 0f && remainingDistance <= stoppingDistance))
         {
-            velocity = Vector3.Zero;
+            m_localVelocity = Vector3.Zero;
             return;
         }
         float dt = Engine.Clock.DeltaTime;
@@ -156,9 +178,8 @@ public sealed class NavAgent : Behaviour
                 step = 0f;
             }
         }
-        velocity = TransformDirection(s, (m_pos - before) / dt);
-        Write(s, heading != default);
-        if (heading != default) FaceTowards(s, heading, dt);
+        m_localVelocity = (m_pos - before) / dt;
+        Write(s, heading, dt);
     }
 
     private void Plan()
@@ -188,40 +209,49 @@ public sealed class NavAgent : Behaviour
         var local = ToSurface(s, transform.position);
         bool moved = Vector3.DistanceSquared(local, m_pos) > SAME_POINT * SAME_POINT;
         m_pos = local;
-        var f = transform.forward;
+        var f = Vector3.TransformNormal(transform.forward, s.transform.worldToLocalMatrix);
         if (f.X * f.X + f.Z * f.Z > 1e-8f) m_yaw = MathF.Atan2(-f.X, -f.Z);
+        m_yawDirty = true;
         m_writtenVersion = transform.Version;
         if (replan && moved && m_hasRequest) m_needsPlan = true;
     }
 
-    private void Write(NavSurface s, bool turning)
+    // Surface frame to the parent's frame, cached while neither moves: a step is then one
+    // matrix-vector product, and a turn one quaternion product, however deep the walker sits.
+    private void Write(NavSurface s, Vector3 heading, float dt)
     {
         var t = transform;
-        if (t.parent == s.transform) t.localPosition = m_pos;
-        else t.position = Vector3.Transform(m_pos, s.transform.localToWorldMatrix);
-        if (!turning) m_writtenVersion = t.Version;
-    }
-
-    private void FaceTowards(NavSurface s, Vector3 localHeading, float dt)
-    {
-        if (!updateRotation) { m_writtenVersion = transform.Version; return; }
-        var world = TransformDirection(s, localHeading);
-        if (world.X * world.X + world.Z * world.Z > 1e-8f)
+        var parent = t.parent;
+        int pv = parent?.Version ?? 0, sv = s.transform.Version;
+        if (parent != m_frameParent || pv != m_frameParentVersion || sv != m_frameSurfaceVersion)
         {
-            float target = MathF.Atan2(-world.X, -world.Z);
+            m_frameParent = parent;
+            m_frameParentVersion = pv;
+            m_frameSurfaceVersion = sv;
+            var w2p = parent?.worldToLocalMatrix ?? Matrix4x4.Identity;
+            m_surfaceToParent = s.transform.localToWorldMatrix * w2p;
+            m_surfaceToParentRotation = parent == null ? s.transform.rotation : Quaternion.Inverse(parent.rotation) * s.transform.rotation;
+        }
+        t.localPosition = Vector3.Transform(m_pos, m_surfaceToParent);
+        if (updateRotation && heading.X * heading.X + heading.Z * heading.Z > 1e-8f)
+        {
+            float target = MathF.Atan2(-heading.X, -heading.Z);
             float delta = target - m_yaw;
             while (delta > MathF.PI) delta -= 2f * MathF.PI;
             while (delta < -MathF.PI) delta += 2f * MathF.PI;
-            float maxTurn = angularSpeed * MathUtil.Deg2Rad * dt;
-            m_yaw += Math.Clamp(delta, -maxTurn, maxTurn);
-            transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, m_yaw);
+            if (MathF.Abs(delta) > 1e-5f || m_yawDirty)
+            {
+                float maxTurn = angularSpeed * MathUtil.Deg2Rad * dt;
+                m_yaw += Math.Clamp(delta, -maxTurn, maxTurn);
+                t.localRotation = m_surfaceToParentRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, m_yaw);
+                m_yawDirty = false;
+            }
         }
-        m_writtenVersion = transform.Version;
+        m_writtenVersion = t.Version;
     }
 
     private static Vector3 ToSurface(NavSurface s, Vector3 world) => Vector3.Transform(world, s.transform.worldToLocalMatrix);
 
-    private static Vector3 TransformDirection(NavSurface s, Vector3 local) => Vector3.TransformNormal(local, s.transform.localToWorldMatrix);
 
     private NavSurface ResolveSurface()
     {
