@@ -73,6 +73,7 @@ public sealed class DesktopHost
         m_world = new WorldRenderer();
         var ui = new UiRenderer();
         m_ui = ui;
+        AddOverlay(new WorldTextDrawer(ui));
         AddOverlay(ui);
         AddOverlay(new BundleFpsOverlay());
         AfterBoot?.Invoke();
