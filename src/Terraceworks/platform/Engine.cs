@@ -26,6 +26,8 @@ public static class Engine
     public static IAudioDevice Audio { get; private set; } = new SilentAudioDevice();
     public static IHaptics Haptics { get; private set; } = new RecordingHaptics();
     public static FrameDriver Frames { get; private set; } = new();
+    /// <summary>The mesh library and the render list the desktop draws.</summary>
+    public static Rendering.WorldGraphics Graphics { get; private set; } = new();
     public static string DataDirectory { get; private set; }
     public static bool HasFocus { get; private set; } = true;
 
@@ -58,6 +60,7 @@ public static class Engine
         Audio = options.Audio ?? new SilentAudioDevice();
         Haptics = options.Haptics ?? new RecordingHaptics();
         Frames = new FrameDriver();
+        Graphics = new Rendering.WorldGraphics();
         DataDirectory = options.DataDirectory;
         Failures = new List<(string, Exception)>();
         Failed = null;
