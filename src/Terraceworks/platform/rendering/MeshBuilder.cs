@@ -170,6 +170,25 @@ public sealed class MeshBuilder
     {
         sides = Math.Max(3, sides);
         float start = startAngleDegrees * MathUtil.Deg2Rad;
+        // A flat end on the axis is one polygon: n - 2 faces instead of a fan of n.
+        var ring = new Vector3[sides];
+        for (int i = 0; i + 1 < profile.Length; i++)
+        {
+            var p = profile[i];
+            var q = profile[i + 1];
+            if (MathF.Abs(p.Y - q.Y) > 1e-6f || (p.X != 0f && q.X != 0f)) continue;
+            float r = MathF.Max(p.X, q.X);
+            for (int s = 0; s < sides; s++)
+            {
+                float t = start + MathF.Tau * s / sides;
+                ring[s] = new Vector3(r * MathF.Sin(t), p.Y, r * MathF.Cos(t));
+            }
+            // Going out from the axis is the underside (faces down), coming in the top.
+            bool down = p.X == 0f;
+            for (int s = 1; s + 1 < sides; s++)
+                if (down) AddTriangle(ring[0], ring[s + 1], ring[s]);
+                else AddTriangle(ring[0], ring[s], ring[s + 1]);
+        }
         for (int s = 0; s < sides; s++)
         {
             float t0 = start + MathF.Tau * s / sides, t1 = start + MathF.Tau * (s + 1) / sides;
@@ -177,6 +196,7 @@ public sealed class MeshBuilder
             {
                 var p = profile[i];
                 var q = profile[i + 1];
+                if (MathF.Abs(p.Y - q.Y) <= 1e-6f && (p.X == 0f || q.X == 0f)) continue;
                 var a = new Vector3(p.X * MathF.Sin(t0), p.Y, p.X * MathF.Cos(t0));
                 var b = new Vector3(p.X * MathF.Sin(t1), p.Y, p.X * MathF.Cos(t1));
                 var c = new Vector3(q.X * MathF.Sin(t1), q.Y, q.X * MathF.Cos(t1));

@@ -180,7 +180,7 @@ public sealed class RenderList
         View = cam.ViewMatrix;
         // A camera with unusable clip planes or field of view still draws, with the nearest sane ones.
         float near = float.IsFinite(cam.nearClipPlane) ? Math.Max(cam.nearClipPlane, 0.01f) : 0.3f;
-        float far = float.IsFinite(cam.farClipPlane) ? Math.Max(cam.farClipPlane, near + 0.01f) : 1000f;
+        float far = float.IsFinite(cam.farClipPlane) && cam.farClipPlane > near ? cam.farClipPlane : Math.Max(1000f, near * 2f);
         float fov = float.IsFinite(cam.fieldOfView) ? Math.Clamp(cam.fieldOfView, 1f, 179f) : 60f;
         float aspect = cam.aspect;
         if (!float.IsFinite(aspect) || aspect <= 0) aspect = 1f;
