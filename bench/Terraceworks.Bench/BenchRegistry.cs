@@ -15,5 +15,6 @@ public static class BenchRegistry
         ["uidraw"] = UiBench.DrawWidgets,
         ["uicheck"] = UiBench.Demo,
         ["uiwindows"] = UiBench.WindowPictures,
+        ["world"] = WorldBench.Run,
     };
 }

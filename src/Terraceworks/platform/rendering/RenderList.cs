@@ -191,6 +191,17 @@ public sealed class RenderList
         m_frustum = Frustum.FromViewProjection(ViewProjection);
     }
 
+    /// <summary>The library id a renderer draws: its id, else its named mesh, else its shape.</summary>
+    public int ResolveMeshId(MeshRenderer r) => r == null ? -1 : Resolve(r);
+
+    /// <summary>Where the ground blob of a renderer lies (the one the list would give it).</summary>
+    public Matrix4x4 ShadowMatrix(MeshRenderer r)
+    {
+        var mesh = m_meshes.Get(Resolve(r));
+        var world = r.transform.localToWorldMatrix;
+        return RenderGroup.WorldOf(BlobMatrix(mesh, world, mesh.SphereRadius * MaxScale(world)));
+    }
+
     private int Resolve(MeshRenderer r)
     {
         if (r.meshId >= 0)

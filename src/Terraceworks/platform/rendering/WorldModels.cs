@@ -226,14 +226,18 @@ public static class WorldModels
         return b.Build("Crate");
     }
 
-    /// <summary>A terrace <paramref name="width"/> by <paramref name="depth"/>: an earth block 1 high with a grass top whose rounded lip overhangs it.</summary>
-    public static MeshData Terrace(float width, float depth)
+    /// <summary>
+    /// A terrace <paramref name="width"/> by <paramref name="depth"/> standing <paramref name="height"/>
+    /// high: an earth block under a grass top whose rounded lip overhangs it.
+    /// </summary>
+    public static MeshData Terrace(float width, float depth, float height = 1f)
     {
         var b = B();
+        float top = Math.Max(0.3f, height);
         b.Color = Earth;
-        b.AddBox(new Vector3(0, 0.45f, 0), new Vector3(width - 0.1f, 0.9f, depth - 0.1f));
+        b.AddBox(new Vector3(0, (top - 0.1f) / 2, 0), new Vector3(width - 0.16f, top - 0.1f, depth - 0.16f));
         b.Color = Grass;
-        b.AddRoundedBox(new Vector3(0, 0.9f, 0), new Vector3(width, 0.2f, depth), 0.08f);
+        b.AddRoundedBox(new Vector3(0, top - 0.12f, 0), new Vector3(width, 0.24f, depth), 0.1f);
         return b.Build("Terrace");
     }
 
