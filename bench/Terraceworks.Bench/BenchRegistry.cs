@@ -16,5 +16,6 @@ public static class BenchRegistry
         ["uicheck"] = UiBench.Demo,
         ["uiwindows"] = UiBench.WindowPictures,
         ["nav"] = NavBench.Walkers,
+        ["world"] = WorldBench.Run,
     };
 }

@@ -58,5 +58,8 @@ public sealed class FrameDriver
             Array.Clear(frame, 0, count);
             System.Buffers.ArrayPool<Behaviour>.Shared.Return(frame);
         }
+
+        // What the world looks like after this frame, for the desktop to draw.
+        Engine.Graphics.BuildRenderList();
     }
 }
