@@ -42,7 +42,10 @@ public static class NavBench
             driver.targets[i] = driver.spots[Engine.Random.Range(0, driver.spots.Length)];
         }
 
-        for (int i = 0; i < WARMUP; i++) Engine.Frames.RunFrame(1f / 60f);
+        // Warm for long enough in wall time that the runtime has compiled the hot paths fully:
+        // a short warm-up measures half-compiled code.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < WARMUP || warm.Elapsed.TotalSeconds < 2.0; i++) Engine.Frames.RunFrame(1f / 60f);
         var samples = new double[FRAMES];
         long replansBefore = driver.replans;
         var sw = new Stopwatch();
@@ -84,11 +87,36 @@ public static class NavBench
             mesh.FindPath(a, b, corners);
         }, perBatch: 20000);
         Console.WriteLine($"    one plan: {planUs:F3} us");
+        var probe = driver.agents[0];
+        int m = 0;
+        double agentPlanUs = Timing.MedianMicroseconds(() =>
+        {
+            probe.SetDestination(driver.spots[m]);
+            m = (m + 17) % driver.spots.Length;
+        }, perBatch: 20000);
+        Console.WriteLine($"    one agent planning: {agentPlanUs:F3} us");
+        double fastUs = Timing.MedianMicroseconds(() => { probe.SetDestination(driver.spots[3]); _ = probe.isArrived; }, perBatch: 100000);
+        Console.WriteLine($"    same destination again: {fastUs * 1000:F1} ns");
+
+        // Every walker given a far destination once, then left to walk: the steps alone.
+        driver.enabled = false;
+        for (int i = 0; i < AGENTS; i++) driver.agents[i].SetDestination(driver.spots[(i * 7) % driver.spots.Length]);
+        var walkOnly = new double[61];
+        for (int k = 0; k < walkOnly.Length; k++)
+        {
+            sw.Restart();
+            Engine.Frames.RunFrame(1f / 60f);
+            sw.Stop();
+            walkOnly[k] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(walkOnly);
+        Console.WriteLine($"    walking without new destinations: frame_ms={walkOnly[walkOnly.Length / 2]:F4} ({driver.agents.Count(a => a.hasPath)} walking)");
 
         // The same scene with every walker standing without a destination: what the frame costs besides walking.
         driver.enabled = false;
         foreach (var a in driver.agents) a.ResetPath();
         var idle = new double[301];
+        long idleBytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int k = 0; k < idle.Length; k++)
         {
             sw.Restart();
@@ -97,7 +125,8 @@ public static class NavBench
             idle[k] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(idle);
-        Console.WriteLine($"    the same frame with every walker standing: frame_ms={idle[idle.Length / 2]:F4}");
+        long idleBytes = (GC.GetAllocatedBytesForCurrentThread() - idleBytes0) / idle.Length;
+        Console.WriteLine($"    the same frame with every walker standing: frame_ms={idle[idle.Length / 2]:F4} alloc_bytes={idleBytes}");
         Engine.Shutdown();
     }
 

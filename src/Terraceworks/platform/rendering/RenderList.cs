@@ -89,14 +89,8 @@ public sealed class RenderList
 
     public RenderGroup GroupOf(string meshName) => GroupOf(m_meshes.Find(meshName));
 
-    // Until the scene keeps a live list of mesh renderers this walks the scene: the one place to swap.
-    private IReadOnlyList<MeshRenderer> CollectRenderers()
-    {
-        var all = Engine.Scene.FindObjectsOfType<MeshRenderer>(); // temporary: the scene registry replaces this
-        for (int i = all.Count - 1; i >= 0; i--)
-            if (!all[i].enabled) all.RemoveAt(i);
-        return all;
-    }
+    // The scene's live set of enabled mesh renderers on active objects, in scene order.
+    private static IReadOnlyList<MeshRenderer> CollectRenderers() => Engine.Scene.MeshRenderers;
 
     public void Build()
     {
