@@ -18,5 +18,6 @@ public static class BenchRegistry
         ["uiwindows"] = UiBench.WindowPictures,
         ["nav"] = NavBench.Walkers,
         ["world"] = WorldBench.Run,
+        ["mainscreen"] = MainScreenBench.Run,
     };
 }
