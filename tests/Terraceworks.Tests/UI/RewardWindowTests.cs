@@ -71,6 +71,20 @@ public class RewardWindowTests : MainScreenTestBase
     }
 
     [Fact]
+    public void Leaving_the_offline_window_with_Esc_still_pays_the_earnings_once()
+    {
+        StartMain();
+        double reward = OpenOffline(600);
+        double gold = CurrencyMgr.Instance.Gold;
+        Engine.Input.FeedKeys(null, new[] { "Escape" });
+        Game.Tick();
+        Engine.Input.FeedKeys(null, null);
+        Game.RunFor(0.5);
+        OfflineWindow.Instance.hasOpen.ShouldBeFalse();
+        CurrencyMgr.Instance.Gold.ShouldBe(Math.Round(gold + reward, MidpointRounding.ToEven));
+    }
+
+    [Fact]
     public void Too_few_diamonds_show_the_toast_and_change_nothing()
     {
         StartMain();
