@@ -21,6 +21,7 @@ public sealed class MeshLibrary
         Register("Plane", MeshPrimitives.Plane());
         ShadowBlobId = Register("ShadowBlob", MeshPrimitives.ShadowDisc());
         WorldModels.RegisterAll(this);
+        FigureParts.RegisterAll(this);
     }
 
     public int Count => m_meshes.Count;
