@@ -17,5 +17,6 @@ public static class BenchRegistry
         ["uiwindows"] = UiBench.WindowPictures,
         ["nav"] = NavBench.Walkers,
         ["world"] = WorldBench.Run,
+        ["gallery"] = GalleryBench.Run,
     };
 }
