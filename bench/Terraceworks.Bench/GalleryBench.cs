@@ -16,7 +16,7 @@ namespace Terraceworks.Bench;
 /// </summary>
 public static class GalleryBench
 {
-    private const int W = 360, H = 360;
+    private const int W = 540, H = 540;
 
     public static void Run()
     {
@@ -95,6 +95,8 @@ public static class GalleryBench
         var max = new Vector3(float.MinValue);
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
         {
+            // Water and other flat planes would make every map a speck in a lake.
+            if (r.mesh == null && r.shape == PrimitiveShape.Plane) continue;
             var mesh = r.mesh != null ? Engine.Graphics.Meshes.Get(Engine.Graphics.Meshes.Find(r.mesh)) : Engine.Graphics.Meshes.Get((int)r.shape);
             var lo = mesh?.BoundsMin ?? new Vector3(-0.5f);
             var hi = mesh?.BoundsMax ?? new Vector3(0.5f);
@@ -117,7 +119,7 @@ public static class GalleryBench
         if (min.X > max.X) { min = new Vector3(-0.5f, 0, -0.5f); max = new Vector3(0.5f, 1.5f, 0.5f); }
         var centre = (min + max) * 0.5f;
         float radius = Math.Max(0.3f, (max - min).Length() * 0.5f);
-        float dist = radius / MathF.Sin(15f * MathUtil.Deg2Rad) * 1.1f;
+        float dist = radius / MathF.Sin(15f * MathUtil.Deg2Rad) * 0.95f;
         // From the front-left and a little above, like the game's camera, so fronts (-z) face us.
         var dir = Vector3.Normalize(new Vector3(-0.55f, 0.5f, -1f));
         var cam = stage.transform.Find("Main Camera");

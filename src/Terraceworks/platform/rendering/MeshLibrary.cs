@@ -22,6 +22,8 @@ public sealed class MeshLibrary
         ShadowBlobId = Register("ShadowBlob", MeshPrimitives.ShadowDisc());
         WorldModels.RegisterAll(this);
         FigureParts.RegisterAll(this);
+        FarmAnimals.RegisterAll(this);
+        MapPieces.RegisterAll(this);
     }
 
     public int Count => m_meshes.Count;
