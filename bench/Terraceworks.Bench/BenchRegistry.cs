@@ -22,5 +22,6 @@ public static class BenchRegistry
         ["nav"] = NavBench.Walkers,
         ["world"] = WorldBench.Run,
         ["mainscreen"] = MainScreenBench.Run,
+        ["gallery"] = GalleryBench.Run,
     };
 }

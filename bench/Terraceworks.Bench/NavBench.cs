@@ -6,7 +6,7 @@ using Terraceworks.Platform.Navigation;
 namespace Terraceworks.Bench;
 
 /// <summary>
-/// 300 walkers on a four-terrace factory: every frame each one is given its destination again (as
+/// 300 walkers on the first farm's map: every frame each one is given its destination again (as
 /// the workers do), one that arrives picks a new one, and ten more a frame are sent somewhere new,
 /// so every walker plans again about twice a second. Whole frames of the frame driver are timed.
 /// </summary>
@@ -20,11 +20,10 @@ public static class NavBench
     public static void Walkers()
     {
         Engine.Boot(new EngineOptions { Seed = 7 });
-        var factory = new GameObject("Factory");
-        var surface = factory.AddComponent<NavSurface>();
-        FillFactory(surface);
-        var human = new GameObject("Human");
-        human.transform.SetParent(factory.transform, false);
+        // The shipped map of the first farm: four terraces, sixteen houses, a paddock.
+        var factory = Engine.Templates.Instantiate("Prefab/Factory/Factory_1");
+        var surface = factory.GetComponent<NavSurface>();
+        var human = factory.transform.Find("Human");
         var mesh = surface.Mesh;
 
         var driver = factory.AddComponent<Sender>();
@@ -34,12 +33,12 @@ public static class NavBench
         for (int i = 0; i < AGENTS; i++)
         {
             var go = new GameObject("Man_" + (i % 4 + 1));
-            go.transform.SetParent(human.transform, false);
-            go.transform.localPosition = driver.spots[i % driver.spots.Length];
+            go.transform.SetParent(human, false);
+            go.transform.localPosition = driver.spots[(i % 4) * (driver.spots.Length / 4) + (i / 4) % (driver.spots.Length / 4)];
             var a = go.AddComponent<NavAgent>();
             a.speed = 2f;
             driver.agents[i] = a;
-            driver.targets[i] = driver.spots[Engine.Random.Range(0, driver.spots.Length)];
+            driver.targets[i] = driver.Pick(i);
         }
 
         // Warm for long enough in wall time that the runtime has compiled the hot paths fully:
@@ -67,7 +66,7 @@ public static class NavBench
         var all = new double[31];
         for (int k = 0; k < all.Length; k++)
         {
-            for (int i = 0; i < AGENTS; i++) driver.targets[i] = driver.spots[Engine.Random.Range(0, driver.spots.Length)];
+            for (int i = 0; i < AGENTS; i++) driver.targets[i] = driver.Pick(i);
             sw.Restart();
             Engine.Frames.RunFrame(1f / 60f);
             sw.Stop();
@@ -81,8 +80,9 @@ public static class NavBench
         int n = 0;
         double planUs = Timing.MedianMicroseconds(() =>
         {
+            int per = driver.spots.Length / 4;
             var a = driver.spots[n % driver.spots.Length];
-            var b = driver.spots[(n * 37 + 13) % driver.spots.Length];
+            var b = driver.spots[(n % driver.spots.Length) / per * per + (n * 37 + 13) % per];
             n = (n + 1) % 100000;
             mesh.FindPath(a, b, corners);
         }, perBatch: 20000);
@@ -92,7 +92,7 @@ public static class NavBench
         double agentPlanUs = Timing.MedianMicroseconds(() =>
         {
             probe.SetDestination(driver.spots[m]);
-            m = (m + 17) % driver.spots.Length;
+            m = (m + 17) % (driver.spots.Length / 4);
         }, perBatch: 20000);
         Console.WriteLine($"    one agent planning: {agentPlanUs:F3} us");
         double fastUs = Timing.MedianMicroseconds(() => { probe.SetDestination(driver.spots[3]); _ = probe.isArrived; }, perBatch: 100000);
@@ -100,7 +100,7 @@ public static class NavBench
 
         // Every walker given a far destination once, then left to walk: the steps alone.
         driver.enabled = false;
-        for (int i = 0; i < AGENTS; i++) driver.agents[i].SetDestination(driver.spots[(i * 7) % driver.spots.Length]);
+        for (int i = 0; i < AGENTS; i++) driver.agents[i].SetDestination(driver.Pick(i));
         var walkOnly = new double[61];
         for (int k = 0; k < walkOnly.Length; k++)
         {
@@ -139,50 +139,39 @@ public static class NavBench
         public long replans;
         private int m_cursor;
 
+        // Terraces are joined by lifts, not on foot: a walker picks spots on its own terrace
+        // (the spots are laid out terrace by terrace, a quarter each, and walker i starts on terrace i % 4).
+        public Vector3 Pick(int agent)
+        {
+            int per = spots.Length / 4;
+            return spots[(agent % 4) * per + Engine.Random.Range(0, per)];
+        }
+
         protected override void Update()
         {
             for (int k = 0; k < REPLANS_PER_FRAME; k++)
             {
                 m_cursor = (m_cursor + 1) % agents.Length;
-                targets[m_cursor] = spots[Engine.Random.Range(0, spots.Length)];
+                targets[m_cursor] = Pick(m_cursor);
                 replans++;
             }
             for (int i = 0; i < agents.Length; i++)
             {
                 var a = agents[i];
-                if (a.isArrived) { targets[i] = spots[Engine.Random.Range(0, spots.Length)]; replans++; }
+                if (a.isArrived) { targets[i] = Pick(i); replans++; }
                 a.SetDestination(targets[i]);
             }
         }
     }
 
-    /// <summary>Four terraces 2 apart stepping back up the hill, five houses each, three ramps between each pair.</summary>
-    public static void FillFactory(NavSurface s)
-    {
-        s.agentRadius = 0.2f;
-        for (int stage = 0; stage < 4; stage++)
-        {
-            float y = stage * 2f, z0 = stage * 6f;
-            s.areas.Add(new NavRect(y, -8, z0, 8, z0 + 4));            // terrace top
-            s.areas.Add(new NavRect(y, -1, z0 + 4, 1, z0 + 4.6f));     // lift landing in front of the next terrace
-            for (int h = 0; h < 5; h++)
-            {
-                float x = -6.5f + h * 3f;
-                s.blockers.Add(new NavRect(y, x, z0 + 2.2f, x + 1.6f, z0 + 3.6f));
-            }
-            if (stage < 3)
-                foreach (float x in new[] { -7f, 0f, 7f })
-                    s.links.Add(new NavLink(new Vector3(x, y, z0 + 3.8f), new Vector3(x, y + 2, z0 + 6.2f)));
-        }
-    }
-
+    /// <summary>A grid of spots over each terrace's walkable area, terrace by terrace, the same count on each.</summary>
     private static Vector3[] Spots(NavSurface s)
     {
         var list = new List<Vector3>();
-        for (int stage = 0; stage < 4; stage++)
-            for (float x = -7.5f; x <= 7.5f; x += 1.5f)
-                foreach (float dz in new[] { 0.5f, 1.5f, 2f })
-                    list.Add(new Vector3(x, stage * 2f, stage * 6f + dz));
+        foreach (var a in s.areas)
+            for (int ix = 0; ix < 12; ix++)
+                for (int iz = 0; iz < 5; iz++)
+                    list.Add(new Vector3(a.min.X + (a.max.X - a.min.X) * (ix + 0.5f) / 12f, a.y, a.min.Y + (a.max.Y - a.min.Y) * (iz + 0.5f) / 5f));
         return list.ToArray();
     }
 }

@@ -28,7 +28,7 @@ public class BezierMgr : Singleton<BezierMgr>
         {
             var old = ListUse[i];
             if (old.item != _item) continue;
-            Release(old);
+            Stop(old);
             ListUse.RemoveAt(i);
             ListUnUse.Add(old);
         }
@@ -54,22 +54,24 @@ public class BezierMgr : Singleton<BezierMgr>
             var (proxy, flight) = m_frame[i];
             m_frame[i] = default;
             if (proxy.flight != flight || !proxy.inUse) continue;
-            bool ended;
-            try { ended = proxy.OnUpdate(); }
-            catch (Exception ex) { Engine.ReportFailure("BezierProxy.OnUpdate", ex); proxy.inUse = false; ended = true; }
-            if (!ended) continue;
-            // Back to the idle list before the callback, which may well start the item's next hop.
-            var callback = proxy.action;
-            proxy.action = null;
-            ListUse.Remove(proxy);
-            ListUnUse.Add(proxy);
-            if (callback == null) continue;
-            try { callback(); }
-            catch (Exception ex) { Engine.ReportFailure("BezierMgr flight callback", ex); }
+            try { proxy.OnUpdate(); }
+            catch (Exception ex)
+            {
+                Engine.ReportFailure("BezierProxy.OnUpdate", ex);
+                proxy.inUse = false;
+                proxy.action = null;
+                Release(proxy);
+            }
         }
     }
 
-    private static void Release(BezierProxy proxy)
+    /// <summary>A finished flight's record goes from the flights in progress to the idle ones.</summary>
+    internal void Release(BezierProxy proxy)
+    {
+        if (ListUse.Remove(proxy) && !ListUnUse.Contains(proxy)) ListUnUse.Add(proxy);
+    }
+
+    private static void Stop(BezierProxy proxy)
     {
         proxy.inUse = false;
         proxy.curTime = 0f;

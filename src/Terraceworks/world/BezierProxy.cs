@@ -56,17 +56,26 @@ public class BezierProxy
         return path;
     }
 
-    /// <summary>One frame of the flight; true when it ended this frame.</summary>
-    public bool OnUpdate()
+    /// <summary>
+    /// One frame of the flight at the factory speed. On arrival the item is put exactly on the
+    /// target, the record goes back to the manager's idle list and the callback runs, once.
+    /// </summary>
+    public void OnUpdate()
     {
-        if (!inUse) return false;
+        if (!inUse) return;
         curTime += Engine.Clock.DeltaTime * FactoryMgr.Instance.GetBoostSpeedMul();
         Place(Bezier.Interp(path, curTime / flyTime));
-        if (curTime < flyTime) return false;
+        if (curTime < flyTime) return;
         inUse = false;
         curTime = 0f;
         Place(target);
-        return true;
+        // Idle again before the callback, which may well start the item's next hop on this record.
+        var callback = action;
+        action = null;
+        BezierMgr.Instance.Release(this);
+        if (callback == null) return;
+        try { callback(); }
+        catch (Exception ex) { Engine.ReportFailure("BezierMgr flight callback", ex); }
     }
 
     private void Place(Vector3 p)

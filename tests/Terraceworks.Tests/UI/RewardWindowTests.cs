@@ -187,7 +187,7 @@ public class RewardWindowTests : MainScreenTestBase
     }
 
     [Fact]
-    public void The_new_floor_window_logs_a_missing_floor_and_carries_on_without_its_farm_model()
+    public void The_new_floor_window_logs_a_missing_floor_and_shows_the_farm_model_from_the_pool_once()
     {
         StartMain();
         var w = NewFloorWindow.Instance;
@@ -197,9 +197,13 @@ public class RewardWindowTests : MainScreenTestBase
         var floor = FactoryMgr.Instance.GetCurrentFactory().FloorDic.Values.Skip(1).First();
         w.SetData(floor);
         w.FloorID.ShouldBe(2);
-        // The farm models arrive with the world view; the pool's loader names the one it lacks.
-        Game.Log.Errors.Select(l => l.Text).ShouldContain("Failed Load_UIPrefab from Prefab/Modles/Chicken_");
-        w.chickenList.ShouldBeEmpty();
+        w.chickenList.Count.ShouldBe(1);
+        w.chickenList[0].gameObject.name.ShouldBe(floor.FactoryType + "_(Clone)");
+        w.chickenList[0].gameObject.activeSelf.ShouldBeTrue();
+        // The same farm again reuses the model it already holds.
+        w.SetData(floor);
+        w.chickenList.Count.ShouldBe(1);
+        Game.Log.Errors.Select(l => l.Text).ShouldNotContain(t => t.StartsWith("Failed Load_UIPrefab", StringComparison.Ordinal));
         WindowMgr.Instance.OpenWindow<NewFloorWindow>();
         Game.RunFor(0.5);
         Engine.Failures.ShouldBeEmpty();

@@ -12,6 +12,8 @@ public sealed class ParticleBurst : Behaviour
 {
     public int count = 12;
     public PrimitiveShape shape = PrimitiveShape.Sphere;
+    /// <summary>A mesh of the engine's library by name (a coin, a puff); overrides <see cref="shape"/>.</summary>
+    public string mesh;
     public Color startColor = new(1f, 0.84f, 0.2f, 1f);
     public Color endColor = new(1f, 0.84f, 0.2f, 1f);
     /// <summary>Seconds a particle lives (each gets between 80 and 100 % of it).</summary>
@@ -157,6 +159,7 @@ public sealed class ParticleBurst : Behaviour
             go.transform.SetParent(m_container, false);
             var r = go.AddComponent<MeshRenderer>();
             r.shape = shape;
+            r.mesh = mesh;
             r.instanced = true;
             go.SetActive(false);
             m_renderers[i] = r;

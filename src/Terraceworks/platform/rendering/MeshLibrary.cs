@@ -21,6 +21,9 @@ public sealed class MeshLibrary
         Register("Plane", MeshPrimitives.Plane());
         ShadowBlobId = Register("ShadowBlob", MeshPrimitives.ShadowDisc());
         WorldModels.RegisterAll(this);
+        FigureParts.RegisterAll(this);
+        FarmAnimals.RegisterAll(this);
+        MapPieces.RegisterAll(this);
     }
 
     public int Count => m_meshes.Count;
