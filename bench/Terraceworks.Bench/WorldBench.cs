@@ -103,9 +103,15 @@ public static class WorldBench
         world.Naive = false;
         Frame(world, ui);
         int calls = world.DrawCallsLastFrame;
-        Save(world, ui, Path.Combine(shots, $"world-{w}x{h}.png"), false);
-        Save(world, ui, Path.Combine(shots, $"world-{w}x{h}-naive.png"), true);
+        var fastShot = Path.Combine(shots, $"world-{w}x{h}.png");
+        var naiveShot = Path.Combine(shots, $"world-{w}x{h}-naive.png");
+        // The same frame both ways: the moving things are stopped for the two pictures.
+        Engine.Clock.TimeScale = 0f;
+        Save(world, ui, fastShot, false);
+        Save(world, ui, naiveShot, true);
+        Engine.Clock.TimeScale = 1f;
         int naiveCalls = world.DrawCallsLastFrame;
+        Console.WriteLine($"  pictures differ from the naive one in {DifferingShare(fastShot, naiveShot) * 100:F3} % of pixels; static layer drawn {world.StaticRedraws} times");
         Console.WriteLine($"  {w}x{h}: {calls} draw calls a frame ({naiveCalls} naive), {panels} interface panels on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
         Console.WriteLine($"world {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
         world.Dispose();
@@ -139,6 +145,26 @@ public static class WorldBench
         Raylib.EndDrawing();
     }
 
+    private static unsafe double DifferingShare(string a, string b)
+    {
+        var ia = Raylib.LoadImage(a);
+        var ib = Raylib.LoadImage(b);
+        var ca = Raylib.LoadImageColors(ia);
+        var cb = Raylib.LoadImageColors(ib);
+        int n = ia.Width * ia.Height, differ = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = ca[i];
+            var q = cb[i];
+            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differ++;
+        }
+        Raylib.UnloadImageColors(ca);
+        Raylib.UnloadImageColors(cb);
+        Raylib.UnloadImage(ia);
+        Raylib.UnloadImage(ib);
+        return n == 0 ? 0 : (double)differ / n;
+    }
+
     private static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 pos)
     {
         var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
@@ -147,29 +173,45 @@ public static class WorldBench
         return rt;
     }
 
-    /// <summary>A top bar and 19 boards over the terraces and lifts, as the game shows them.</summary>
+    /// <summary>A top bar and 19 boards standing over the terraces, lifts and houses, as the game shows them.</summary>
     private static int AddPanels()
     {
         var canvasGo = GameObject.Create<RectTransform>("Canvas");
         canvasGo.AddComponent<Canvas>();
         var canvas = canvasGo.transform;
-        var bar = Rect("TopBar", canvas, new Vector2(720, 90), new Vector2(0, 600));
+        var bar = Rect("TopBar", canvas, new Vector2(700, 84), new Vector2(0, 610));
         var bi = bar.gameObject.AddComponent<Image>();
-        bi.color = new PColor(0.25f, 0.18f, 0.12f, 0.85f); bi.cornerRadius = 24;
+        bi.color = new PColor(0.33f, 0.22f, 0.13f, 0.9f); bi.cornerRadius = 28;
         bar.gameObject.AddComponent<Shadow>();
-        var gold = Rect("Gold", bar, new Vector2(320, 60), new Vector2(-150, 0));
+        var gold = Rect("Gold", bar, new Vector2(300, 60), new Vector2(-160, 0));
         var gt = gold.gameObject.AddComponent<Text>(); gt.text = "12.4M"; gt.fontSize = 40; gt.bold = true; gt.color = PColor.white;
         gold.gameObject.AddComponent<Outline>();
+        var gems = Rect("Gems", bar, new Vector2(200, 60), new Vector2(180, 0));
+        var gm = gems.gameObject.AddComponent<Text>(); gm.text = "350"; gm.fontSize = 40; gm.bold = true; gm.color = new PColor(0.7f, 0.95f, 1f);
+        gems.gameObject.AddComponent<Outline>();
+
+        // Boards at the projected places of things in the world: each terrace's right end, each lift's head, a few houses.
+        var cam = Camera.main;
+        float k = Canvas.ScaleFactor;
+        var spots = new List<(Vector3 at, string text, PColor color)>();
+        for (int level = 0; level < WorldScene.LEVELS; level++)
+            spots.Add((new Vector3(-12.5f, WorldScene.LevelTop(level) + 0.6f, WorldScene.LevelFront(level) + 0.6f), "Lv." + (level * 7 + 3), new PColor(1f, 0.96f, 0.86f, 0.95f)));
+        foreach (var t in Engine.Scene.FindObjectsOfType<MeshRenderer>())
+            if (t.name == "LiftTower") spots.Add((t.transform.position + new Vector3(0, WorldScene.STEP + 3.4f, 0), "x" + (spots.Count * 3 % 17 + 2), new PColor(1f, 0.85f, 0.35f, 0.95f)));
+        int houses = 0;
+        foreach (var t in Engine.Scene.FindObjectsOfType<MeshRenderer>())
+            if (t.name == "House" && houses++ % 9 == 4 && spots.Count < 19) spots.Add((t.transform.position + new Vector3(0, 2.6f, 0), "+1.2K", new PColor(0.75f, 0.95f, 0.6f, 0.95f)));
         int n = 1;
-        for (int i = 0; i < 19; i++)
+        foreach (var (at, text, color) in spots)
         {
-            float x = -250 + (i % 4) * 170, y = 380 - (i / 4) * 190;
-            var board = Rect("Board" + i, canvas, new Vector2(150, 54), new Vector2(x, y));
+            var sp = cam.WorldToScreenPoint(at);
+            var pos = new Vector2((sp.X - Engine.Screen.width / 2f) / k, (Engine.Screen.height / 2f - sp.Y) / k);
+            var board = Rect("Board" + n, canvas, new Vector2(104, 40), pos);
             var img = board.gameObject.AddComponent<Image>();
-            img.color = new PColor(1f, 0.96f, 0.86f, 0.95f); img.cornerRadius = 16; img.borderWidth = 2;
+            img.color = color; img.cornerRadius = 14; img.borderWidth = 2;
             board.gameObject.AddComponent<Shadow>();
-            var label = Rect("Label", board, new Vector2(140, 44), Vector2.Zero);
-            var t = label.gameObject.AddComponent<Text>(); t.text = "Lv." + (i * 7 % 40 + 1); t.fontSize = 26; t.bold = true;
+            var label = Rect("Label", board, new Vector2(96, 34), Vector2.Zero);
+            var t = label.gameObject.AddComponent<Text>(); t.text = text; t.fontSize = 22; t.bold = true;
             t.color = new PColor(0.35f, 0.22f, 0.1f);
             n++;
         }

@@ -56,19 +56,20 @@ public static class WorldScene
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 250f;
         cam.backgroundColor = new PColor(0.62f, 0.82f, 0.96f);
-        cam.transform.position = new Vector3(0, 27f, -21f);
-        cam.transform.LookAt(new Vector3(0, 7.5f, 13f));
+        cam.transform.position = new Vector3(0, 28f, -24f);
+        cam.transform.LookAt(new Vector3(0, 7f, 12f));
 
         // Water and the boat in front of the hill, a far shore of grass behind it.
         Put("Water", world, new Vector3(0, 0.02f, -20f), "Plane", true, WorldModels.Water, scale: new Vector3(140, 1, 50));
+        meshes.Register("Fence3", WorldModels.Fence(3f));
         meshes.Register("Terrace_back", WorldModels.Terrace(WIDTH + 60f, 60f, LevelTop(LEVELS - 1) - 0.6f));
-        Put("Beach", world, new Vector3(0, 0.2f, SHORE - 2f), "Box", true, WorldModels.Sand, scale: new Vector3(WIDTH + 60f, 0.4f, 4.2f));
+        Put("Beach", world, new Vector3(0, 0.15f, SHORE - 1.2f), "Box", true, WorldModels.Sand, scale: new Vector3(WIDTH + 60f, 0.3f, 2.6f));
         Put("Backland", world, new Vector3(0, 0, LevelFront(LEVELS) + 30f), "Terrace_back", true);
 
         var motion = new GameObject("Motion").AddComponent<WorldMotion>();
         var boat = Put("Boat", world, new Vector3(0, 0, -8f), "Boat", false, shadow: false);
         motion.Boat = boat.transform;
-        motion.BoatCenter = new Vector3(0, 0.02f, -8f);
+        motion.BoatCenter = new Vector3(0, 0.02f, -3.2f);
 
         for (int level = 0; level < LEVELS; level++)
         {
@@ -84,15 +85,15 @@ public static class WorldScene
 
             // A sandy path along the front, a fence at the edge.
             Put("Path", terrace, new Vector3(0, 0.01f, 1.2f), "Box", true, WorldModels.Sand, scale: new Vector3(WIDTH - 1f, 0.04f, 1.3f));
-            for (float x = -WIDTH / 2 + 1.5f; x < WIDTH / 2 - 1f; x += 2f)
-                Put("Fence", terrace, new Vector3(x, 0, 0.25f), "Fence", true);
+            for (float x = -WIDTH / 2 + 2f; x < WIDTH / 2 - 1f; x += 3f)
+                Put("Fence", terrace, new Vector3(x, 0, 0.25f), "Fence3", true);
 
             // A field of little bushes on the left, stacks of crates on the right, a hedge behind the path.
-            for (int i = 0; i < 120; i++)
+            for (int i = 0; i < 150; i++)
             {
                 float x = -14f + (i % 30) * 0.44f;
-                float z = 2.3f + (i / 30) * 0.42f;
-                Put("Crop", terrace, new Vector3(x, 0, z), "Bush", true, new PColor(0.9f, 1f, 0.75f), scale: new Vector3(0.5f, 0.55f, 0.5f));
+                float z = 2.2f + (i / 30) * 0.36f;
+                Put("Crop", terrace, new Vector3(x, 0, z), "Sprout", true, (i / 30) % 2 == 0 ? PColor.white : new PColor(1.15f, 1.1f, 0.8f), yaw: i * 1.3f, scale: new Vector3(0.6f, 0.6f, 0.6f));
             }
             for (int i = 0; i < 60; i++)
             {
@@ -100,8 +101,8 @@ public static class WorldScene
                 float z = 2.3f + (i / 20) * 0.55f;
                 Put("Crate", terrace, new Vector3(x, (i % 4 == 1) ? 0.4f : 0f, z), "Crate", true, yaw: (float)rnd.NextDouble() * 0.3f);
             }
-            for (int i = 0; i < 30; i++)
-                Put("Hedge", terrace, new Vector3(-14.5f + i * 1f, 0, 1.95f), "Bush", true, scale: new Vector3(0.7f, 0.5f, 0.5f));
+            for (int i = 0; i < 10; i++)
+                Put("Hedge", terrace, new Vector3(-13.5f + i * 3f, 0.2f, 1.95f), "Box", true, WorldModels.GrassDark, scale: new Vector3(2.4f, 0.4f, 0.35f));
             // Houses and trees at the back of the terrace.
             for (int i = 0; i < 7; i++)
             {
@@ -144,7 +145,7 @@ public static class WorldScene
                 walker.leftArm = Put("ArmL", fig, new Vector3(-0.23f, 0.4f, 0), "Worker/Arm", false, shirt).transform;
                 walker.rightArm = Put("ArmR", fig, new Vector3(0.23f, 0.4f, 0), "Worker/Arm", false, shirt).transform;
                 walker.leftLeg = Put("LegL", fig, new Vector3(-0.08f, 0, 0), "Worker/Leg", false, shadow: true).transform;
-                walker.rightLeg = Put("LegR", fig, new Vector3(0.08f, 0, 0), "Worker/Leg", false, shadow: true).transform;
+                walker.rightLeg = Put("LegR", fig, new Vector3(0.08f, 0, 0), "Worker/Leg", false).transform;
             }
         }
 

@@ -109,6 +109,14 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     public int DrawnLastFrame { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Keep the static world in an off-screen layer and copy it while nothing static or the camera changes.</summary>
+    public bool CacheStatic { get; set; } = true;
+
+    /// <summary>How many times the static layer was drawn again.</summary>
+    public int StaticRedraws { get; private set; }
+
+    private readonly StaticLayer m_layer = new();
+
     /// <summary>Bench only: every renderer with its own call, nothing merged, instanced or culled.</summary>
     public bool Naive { get; set; }
 
@@ -159,21 +167,27 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         if (Naive) { DrawNaive(list); return; }
 
         var viewProj = Matrix4x4.Transpose(list.View * ToGl(list.Projection));
+        SyncStatic(list);
         Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (CacheStatic && m_layer.Usable)
+        {
+            var bg = Background;
+            if (m_layer.IsStale(w, h, list.StaticVersion, viewProj, bg) && m_layer.BeginRedraw(w, h, list.StaticVersion, viewProj, bg))
+            {
+                DrawStatic(list, viewProj);
+                m_layer.EndRedraw();
+                StaticRedraws++;
+            }
+            if (m_layer.Usable) m_layer.CopyToScreen();
+            else DrawStatic(list, viewProj);
+        }
+        else DrawStatic(list, viewProj);
 
+        Rlgl.EnableDepthMask();
         Rlgl.EnableShader(m_lit.Id);
         Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
-        SyncStatic(list);
-        var batches = list.StaticBatches;
-        for (int i = 0; i < m_static.Count; i++)
-        {
-            if (!batches[i].Visible) continue;
-            m_static[i].DrawInstanced(1);
-            DrawCallsLastFrame++;
-            DrawnLastFrame += batches[i].RendererCount;
-        }
         var groups = list.Opaque;
         for (int i = 0; i < groups.Count; i++)
         {
@@ -191,13 +205,6 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.DisableDepthMask();
         Rlgl.EnableShader(m_blob.Id);
         Rlgl.SetUniformMatrix(m_blobViewProj, viewProj);
-        var shadowBatches = list.StaticShadows;
-        for (int i = 0; i < m_staticShadows.Count; i++)
-        {
-            if (!shadowBatches[i].Visible) continue;
-            m_staticShadows[i].DrawInstanced(1);
-            DrawCallsLastFrame++;
-        }
         var shadows = list.Shadows;
         if (shadows.Count > 0)
         {
@@ -217,6 +224,33 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The static batches, then the blobs under static things.</summary>
+    private void DrawStatic(RenderList list, in Matrix4x4 viewProj)
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(m_lit.Id);
+        Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
+        var batches = list.StaticBatches;
+        for (int i = 0; i < m_static.Count; i++)
+        {
+            if (!batches[i].Visible) continue;
+            m_static[i].DrawInstanced(1);
+            DrawCallsLastFrame++;
+            DrawnLastFrame += batches[i].RendererCount;
+        }
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(m_blob.Id);
+        Rlgl.SetUniformMatrix(m_blobViewProj, viewProj);
+        var shadowBatches = list.StaticShadows;
+        for (int i = 0; i < m_staticShadows.Count; i++)
+        {
+            if (!shadowBatches[i].Visible) continue;
+            m_staticShadows[i].DrawInstanced(1);
+            DrawCallsLastFrame++;
+        }
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawOne(RenderList list, in SingleDraw d)
@@ -304,6 +338,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     public void Dispose()
     {
+        m_layer.Dispose();
         foreach (var m in m_meshes) m?.Dispose();
         foreach (var m in m_static) m.Dispose();
         foreach (var m in m_staticShadows) m.Dispose();
