@@ -7,6 +7,7 @@ public static class BenchRegistry
     {
         ["frame"] = FoundationBench.EmptyFrame,
         ["store"] = FoundationBench.StoreSet,
+        ["pool"] = FoundationBench.PoolChurn,
         ["economy"] = EconomyBench.GreedyRun,
         ["economy-floors"] = EconomyBench.GreedyRunFloorsOnly,
         ["economy-frame"] = EconomyBench.FrameCost,

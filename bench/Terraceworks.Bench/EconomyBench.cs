@@ -1,5 +1,8 @@
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Bench;
 

@@ -11,12 +11,73 @@ public static class FoundationBench
         using (var game = HeadlessGame.Start())
         {
             double us = Timing.MedianMicroseconds(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 2000);
-            Timing.Report("frame of the booted game", us, $"({Engine.Scene.FindObjectsOfType<Behaviour>().Count} behaviours)");
+            Timing.Report("frame of the booted game", us, $"({Engine.Scene.Behaviours.Count} behaviours)");
+            FrameAllocations();
         }
         Engine.Boot(new EngineOptions());
         double bare = Timing.MedianMicroseconds(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 20000);
         Timing.Report("frame of an empty scene", bare);
         Engine.Shutdown();
+    }
+
+    /// <summary>Bytes a steady frame allocates on this thread, after the timing above warmed everything up.</summary>
+    private static void FrameAllocations()
+    {
+        const int frames = 1000;
+        for (int i = 0; i < 60; i++) Engine.Frames.RunFrame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) Engine.Frames.RunFrame(1f / 60f);
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The same frames without the input processors (the interface's hit testing), to tell them apart.
+        var processors = Engine.Frames.InputProcessors.ToList();
+        foreach (var p in processors) Engine.Frames.RemoveInputProcessor(p);
+        for (int i = 0; i < 60; i++) Engine.Frames.RunFrame(1f / 60f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) Engine.Frames.RunFrame(1f / 60f);
+        long bare = GC.GetAllocatedBytesForCurrentThread() - before;
+        foreach (var p in processors) Engine.Frames.AddInputProcessor(p);
+        Console.WriteLine($"frame alloc_bytes={total / frames}  (without input processors {bare / frames}; over {frames} frames)");
+    }
+
+    /// <summary>Registry upkeep: a pooled object with renderers and a collider taken and returned every frame.</summary>
+    public static void PoolChurn()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-pool-" + Environment.ProcessId);
+        Directory.CreateDirectory(Path.Combine(dir, "Prefab"));
+        File.WriteAllText(Path.Combine(dir, "Prefab", "Worker.yaml"), """
+            name: Worker
+            components:
+              - type: MeshRenderer
+              - type: BoxCollider
+            children:
+              - name: Head
+                components:
+                  - type: MeshRenderer
+                    shape: Sphere
+            """);
+        try
+        {
+            Engine.Boot(new EngineOptions { ResourcesRoot = dir });
+            for (int i = 0; i < 200; i++) new GameObject("Tree" + i).AddComponent<MeshRenderer>();
+            Engine.Pool.Prewarm("Prefab/Worker", 8);
+            void Churn()
+            {
+                var a = Engine.Pool.Take("Prefab/Worker");
+                var b = Engine.Pool.Take("Prefab/Worker");
+                Engine.Frames.RunFrame(1f / 60f);
+                _ = Engine.Scene.MeshRenderers.Count;
+                Engine.Pool.Return(a);
+                Engine.Pool.Return(b);
+            }
+            double us = Timing.MedianMicroseconds(Churn, perBatch: 2000);
+            Timing.Report("frame taking and returning two pooled workers", us, $"({Engine.Scene.MeshRenderers.Count} renderers)");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) Churn();
+            Console.WriteLine($"pooled take+return frame alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / 1000}");
+            Engine.Shutdown();
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     /// <summary>A write-through set on the SQLite store (WAL, synchronous=NORMAL).</summary>

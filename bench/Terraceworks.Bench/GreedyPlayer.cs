@@ -1,5 +1,8 @@
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
+using Terraceworks.Economy;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Bench;
 

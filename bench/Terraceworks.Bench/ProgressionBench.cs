@@ -1,5 +1,9 @@
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
+using Terraceworks.Progression;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Terraceworks.Platform;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Bench;
 

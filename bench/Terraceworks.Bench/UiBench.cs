@@ -4,8 +4,10 @@ using Raylib_cs;
 using Terraceworks.Desktop;
 using Terraceworks.Platform;
 using PColor = Terraceworks.Platform.Color;
-using Image = Terraceworks.Platform.Image;
+using Image = Terraceworks.Platform.UI.Image;
 using Transform = Terraceworks.Platform.Transform;
+using Terraceworks.Platform.UI;
+using Terraceworks.UI;
 
 namespace Terraceworks.Bench;
 

@@ -4,7 +4,8 @@ using Raylib_cs;
 using Terraceworks.Desktop;
 using Terraceworks.Platform;
 using PColor = Terraceworks.Platform.Color;
-using Image = Terraceworks.Platform.Image;
+using Terraceworks.Platform.UI;
+using Image = Terraceworks.Platform.UI.Image;
 using Transform = Terraceworks.Platform.Transform;
 
 namespace Terraceworks.Bench;

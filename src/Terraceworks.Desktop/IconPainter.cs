@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Terraceworks.Platform;
 using RColor = Raylib_cs.Color;
+using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Desktop;
 

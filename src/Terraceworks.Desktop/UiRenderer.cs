@@ -4,7 +4,8 @@ using Raylib_cs;
 using Terraceworks.Platform;
 using PColor = Terraceworks.Platform.Color;
 using RColor = Raylib_cs.Color;
-using Image = Terraceworks.Platform.Image;
+using Image = Terraceworks.Platform.UI.Image;
+using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Desktop;
 

@@ -306,8 +306,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.EnableDepthMask();
 
         m_naiveList.Clear();
-        foreach (var r in Engine.Scene.FindObjectsOfType<MeshRenderer>())
-            if (r.enabled && r.color.a > 0.001f) m_naiveList.Add(r);
+        foreach (var r in Engine.Scene.MeshRenderers)
+            if (r.color.a > 0.001f) m_naiveList.Add(r);
         float off = 0f, on = 1f;
         Raylib.SetShaderValue(m_naive, m_naiveBlob, off, ShaderUniformDataType.Float);
         var meshes = list.Meshes;

@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+namespace Terraceworks.App;
 
 /// <summary>The run state that gates the per-frame simulation.</summary>
 public class BattleMgr : Singleton<BattleMgr>

@@ -1,7 +1,8 @@
 using System.Collections;
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.App;
 
 /// <summary>The component every routine of the game runs on, so plain classes can run routines too.</summary>
 public class CoDelegator : SingletonMonoBehavior<CoDelegator>

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.App;
 
 public enum GameState
 {

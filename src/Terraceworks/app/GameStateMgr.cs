@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.App;
 
 /// <summary>Switches the coarse game state and opens the windows that belong to it.</summary>
 public class GameStateMgr : Singleton<GameStateMgr>

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.Progression;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.App;
 
 /// <summary>
 /// The boot object: prepares the process, loads the tables, initialises every manager in order,
@@ -15,8 +19,16 @@ public class Launch : SingletonMonoBehavior<Launch>
     /// <summary>True once <see cref="InitLogic"/> has run to its end.</summary>
     public bool IsReady { get; private set; }
 
+    private GameLoop m_loop;
+
+    /// <summary>Start-up has finished: a failure from now on is a failure of play, not of the start.</summary>
+    public static bool IsStartedUp => HasInstance && Instance.IsReady;
+
     protected override void Awake()
     {
+        // The singleton's Awake makes this the instance (or destroys a second boot object).
+        base.Awake();
+        if (IsDestroyed) return;
         Log.Info("==================== Terraceworks ====================");
         Log.Info(" Factory Version:" + VERSION);
 
@@ -38,7 +50,19 @@ public class Launch : SingletonMonoBehavior<Launch>
         // The economy reports new factories, floors and prestige to analytics through these.
         EconomyHooks.DesignEvent = OrvGames.Bundles.Internal.AnalyticsManager.SendDesignEvent;
         EconomyHooks.ProductionEvent = SDKBundle.GameProductionEvent;
+
+        m_loop = Engine.Loop;
+        m_loop.Autosave += OnAutosave;
     }
+
+    protected override void OnDestroy()
+    {
+        if (m_loop != null) m_loop.Autosave -= OnAutosave;
+        m_loop = null;
+    }
+
+    /// <summary>Every 30 s of play the buffered values are written, so a killed process loses at most that.</summary>
+    private void OnAutosave() => SaveData();
 
     protected override void Start()
     {

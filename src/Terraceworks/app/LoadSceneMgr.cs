@@ -1,7 +1,8 @@
 using System.Collections;
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.App;
 
 /// <summary>Loads a scene by name with the loading state in between. The game has one scene and never calls it.</summary>
 public class LoadSceneMgr : Singleton<LoadSceneMgr>

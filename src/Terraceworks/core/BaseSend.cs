@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>
 /// A message bus keyed by an enumeration. Dispatch is synchronous, in registration order, over a

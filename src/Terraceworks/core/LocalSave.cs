@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>The game's facade over the persistent key-value store.</summary>
 public static class LocalSave

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>The game's one message bus.</summary>
 public class Send : BaseSend<SendType, Send>

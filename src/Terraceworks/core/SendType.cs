@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>Ids of the game's messages. The comment of each gives its payload, in order.</summary>
 public enum SendType

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>A list wrapped so it converts to JSON as {"target":[...]}.</summary>
 [Serializable]

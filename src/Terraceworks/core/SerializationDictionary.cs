@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>A dictionary converted to JSON as parallel "keys" and "values" lists.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>A plain process-wide object, made on first use of <see cref="Instance"/>.</summary>
 public class Singleton<T> : ISingleton where T : class, new()

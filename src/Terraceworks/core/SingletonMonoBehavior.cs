@@ -1,6 +1,6 @@
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>
 /// A scene component with one instance: found in the scene or made on its own object on first use;

@@ -1,6 +1,7 @@
 using Terraceworks.Platform;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>Minutes of play (counted only once something earns) and Unix time stamps.</summary>
 public class TimeMgr : Singleton<TimeMgr>

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Terraceworks.Platform;
+using Terraceworks.App;
+using Terraceworks.Platform.UI;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>
 /// Formatting rules for amounts, clocks and colours, plus the small random, interpolation, delay

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Core;
 
 /// <summary>Number parsing and one-line helpers used all over the game.</summary>
 public static class Util

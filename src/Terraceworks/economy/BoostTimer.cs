@@ -1,7 +1,9 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.RefData;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>
 /// The running time of one boost multiplier. Its end is a wall-clock second, so a boost keeps

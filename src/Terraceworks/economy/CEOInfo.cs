@@ -1,7 +1,9 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.RefData;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>One CEO: hired level 1..5 (0 = not hired) and the skills it brings.</summary>
 public class CEOInfo

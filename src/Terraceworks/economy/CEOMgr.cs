@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>The CEOs, the count of paid hires and the summed skill additions by kind.</summary>
 public class CEOMgr : Singleton<CEOMgr>

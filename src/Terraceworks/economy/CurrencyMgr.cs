@@ -1,6 +1,8 @@
 using System.Globalization;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>
 /// The player's gold ("cash") and diamonds. Every earning and purchase goes through here; each set

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>Which balance a price or a flying coin is in.</summary>
 public enum CurrencyType

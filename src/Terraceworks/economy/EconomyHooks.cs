@@ -1,6 +1,6 @@
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>
 /// The few places where the economy asks systems built on top of it (achievements, the world view,

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>Money rounding and the text forms the economy stores.</summary>
 public static class EconomyMath

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.RefData;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>
 /// One factory of nine floors: owns its floors, keeps the coins they produce until collected,

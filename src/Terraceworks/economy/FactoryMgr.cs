@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>
 /// Top of the economy: builds every factory, knows the chosen factory and world, runs the three

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>Where a floor stands on its way from locked to producing.</summary>
 public enum FloorState

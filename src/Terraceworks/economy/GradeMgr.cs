@@ -1,4 +1,5 @@
-namespace Terraceworks;
+using Terraceworks.Core;
+namespace Terraceworks.Economy;
 
 /// <summary>The player's grade and experience. Carried by the game, though nothing awards experience yet.</summary>
 public class GradeMgr : Singleton<GradeMgr>

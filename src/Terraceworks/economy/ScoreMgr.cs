@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.Core;
+using Terraceworks.RefData;
+namespace Terraceworks.Economy;
 
 /// <summary>Score and best score; kept for the manager family, nothing in the game scores yet.</summary>
 public class ScoreMgr : Singleton<ScoreMgr>

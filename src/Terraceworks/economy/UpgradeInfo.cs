@@ -1,6 +1,8 @@
 using System.Globalization;
+using Terraceworks.RefData;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.Economy;
 
 /// <summary>One research upgrade: its level, the price of the next level and its effect.</summary>
 public class UpgradeInfo

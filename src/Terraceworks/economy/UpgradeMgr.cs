@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.Core;
+using Terraceworks.RefData;
+namespace Terraceworks.Economy;
 
 /// <summary>All research upgrades, and the summed effect of each kind for the current world.</summary>
 public class UpgradeMgr : Singleton<UpgradeMgr>

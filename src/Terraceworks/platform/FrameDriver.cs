@@ -1,7 +1,7 @@
 namespace Terraceworks.Platform;
 
 /// <summary>
-/// One frame: input processors, then Start/Update of every active behaviour in scene order,
+/// One frame: input processors, then Start/Update of every live behaviour in scene order,
 /// then routines and tweens, then LateUpdate. Both hosts run frames through here.
 /// </summary>
 public sealed class FrameDriver
@@ -10,6 +10,9 @@ public sealed class FrameDriver
 
     public void AddInputProcessor(IInputProcessor p) { if (p != null && !m_inputProcessors.Contains(p)) m_inputProcessors.Add(p); }
     public void RemoveInputProcessor(IInputProcessor p) => m_inputProcessors.Remove(p);
+
+    /// <summary>The processors that see input before each frame's updates (benchmarks measure them apart).</summary>
+    internal IReadOnlyList<IInputProcessor> InputProcessors => m_inputProcessors;
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time (input fed beforehand by the host).</summary>
     public void RunFrame(float deltaSeconds)
@@ -22,11 +25,11 @@ public sealed class FrameDriver
             catch (Exception ex) { Engine.ReportFailure("input", ex); }
         }
 
-        var list = Engine.Scene.CollectActiveBehaviours();
+        var list = Engine.Scene.UpdatingBehaviours;
         int count = list.Count;
-        // Copy the frame's list: hooks can create objects, which re-walks the scene next frame.
+        // The frame runs the behaviours live at its start: ones made during it start next frame.
         var frame = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(Math.Max(1, count));
-        list.CopyTo(frame);
+        list.CopyTo(frame, 0);
         try
         {
             for (int i = 0; i < count; i++)

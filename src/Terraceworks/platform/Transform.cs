@@ -16,6 +16,11 @@ public class Transform : Component
     private Matrix4x4 m_world = Matrix4x4.Identity;
     private bool m_worldDirty = true;
     private int m_version;
+    // Scene order asks for sibling indices often: each child list has a stamp that changes with it,
+    // and a child's cached index holds while the stamp it was taken at does.
+    private int m_childrenStamp;
+    private int m_siblingIndex;
+    private int m_siblingStamp = -1;
 
     public Transform parent => m_parent;
     public int childCount => m_children.Count;
@@ -126,10 +131,10 @@ public class Transform : Component
         Vector3 worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
 
-        if (m_parent != null) m_parent.m_children.Remove(this);
+        if (m_parent != null) m_parent.RemoveChild(this);
         else Engine.Scene.RemoveRoot(gameObject);
         m_parent = newParent;
-        if (m_parent != null) m_parent.m_children.Add(this);
+        if (m_parent != null) m_parent.AddChild(this);
         else Engine.Scene.AddRoot(gameObject);
 
         if (worldPositionStays)
@@ -143,6 +148,8 @@ public class Transform : Component
         OnParentChanged();
 
         bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) Engine.Scene.TrackTree(gameObject, nowActive);
+        else if (nowActive) Engine.Scene.Reorder(gameObject);
         if (wasActive != nowActive && !Engine.Scene.IsConstructing(gameObject)) Engine.Scene.PropagateActivation(gameObject, nowActive);
     }
 
@@ -151,16 +158,57 @@ public class Transform : Component
     /// <summary>Hook for derived transforms (interface rects re-layout on a new parent).</summary>
     protected virtual void OnParentChanged() { }
 
+    private void AddChild(Transform child)
+    {
+        m_children.Add(child);
+        m_childrenStamp = Engine.Scene.NextOrderStamp();
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        m_children.Remove(child);
+        m_childrenStamp = Engine.Scene.NextOrderStamp();
+    }
+
+    /// <summary>The sibling index, from a cache that re-indexes a child list only after it changed.</summary>
+    internal int CachedSiblingIndex()
+    {
+        if (m_parent == null) return Engine.Scene.CachedRootIndex(this);
+        if (m_siblingStamp != m_parent.m_childrenStamp) m_parent.IndexChildren();
+        return m_siblingIndex;
+    }
+
+    private void IndexChildren()
+    {
+        for (int i = 0; i < m_children.Count; i++) m_children[i].SetSiblingCache(i, m_childrenStamp);
+    }
+
+    internal void SetSiblingCache(int index, int stamp)
+    {
+        m_siblingIndex = index;
+        m_siblingStamp = stamp;
+    }
+
+    internal bool HasSiblingCache(int stamp) => m_siblingStamp == stamp;
+
+    internal int SiblingCache => m_siblingIndex;
+
     public int GetSiblingIndex() => m_parent == null ? Engine.Scene.RootIndex(gameObject) : m_parent.m_children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        if (m_parent == null) { Engine.Scene.SetRootIndex(gameObject, index); return; }
-        var list = m_parent.m_children;
-        list.Remove(this);
-        index = Math.Clamp(index, 0, list.Count);
-        list.Insert(index, this);
-        OnSiblingOrderChanged();
+        int before = GetSiblingIndex();
+        if (m_parent == null) Engine.Scene.SetRootIndex(gameObject, index);
+        else
+        {
+            var list = m_parent.m_children;
+            list.Remove(this);
+            index = Math.Clamp(index, 0, list.Count);
+            list.Insert(index, this);
+            m_parent.m_childrenStamp = Engine.Scene.NextOrderStamp();
+        }
+        if (GetSiblingIndex() != before && gameObject.activeInHierarchy) Engine.Scene.Reorder(gameObject);
+        if (m_parent != null) OnSiblingOrderChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -212,7 +260,7 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (m_parent != null) { m_parent.m_children.Remove(this); m_parent = null; }
+        if (m_parent != null) { m_parent.RemoveChild(this); m_parent = null; }
         else Engine.Scene.RemoveRoot(gameObject);
     }
 }

@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+namespace Terraceworks.Progression;
 
 /// <summary>One achievement row with its progress (saved on the save message) and state (saved at once).</summary>
 public class AchievementData

@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+namespace Terraceworks.Progression;
 
 /// <summary>The achievements of one world and the income multiplier they add up to.</summary>
 public class AchievementInfo

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>Achievements grouped by world, in the order worlds first appear in the table.</summary>
 public class AchievementMgr : Singleton<AchievementMgr>

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>There is no 0: a row never seen reads as Doing.</summary>
 public enum AchievementState

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>The pulse kinds a device's haptics offer.</summary>
 public enum HapticPulse

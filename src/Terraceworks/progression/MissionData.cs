@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+namespace Terraceworks.Progression;
 
 /// <summary>One row of the mission chain with its stored state.</summary>
 public class MissionData

@@ -1,4 +1,7 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+namespace Terraceworks.Progression;
 
 /// <summary>One of the three mission slots: a row of the chain or a generated mission, with its progress.</summary>
 public class MissionInfo

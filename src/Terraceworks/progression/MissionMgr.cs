@@ -1,7 +1,10 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
+using Terraceworks.Economy;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>
 /// The three mission slots. Rows of the chain are given in table order, each once; when the next

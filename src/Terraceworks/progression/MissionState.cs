@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>Where a row of the mission chain stands.</summary>
 public enum MissionState

@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>
 /// Where rewards reach the interface: the toast and the rate window. Tests and the windows that

@@ -1,4 +1,5 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+namespace Terraceworks.Progression;
 
 /// <summary>The sign-in and task tables are not part of the start-up load; their managers fetch them.</summary>
 public static class ProgressionTables

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>Asks for a rating once floor 1 reaches level 15, and hands a yes to the store-review bridge.</summary>
 public class RateMgr : Singleton<RateMgr>

@@ -1,6 +1,7 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>The music and vibration switches, and haptic feedback.</summary>
 public class SettingsMgr : Singleton<SettingsMgr>

@@ -1,6 +1,9 @@
 using Terraceworks.Platform;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+using Terraceworks.Economy;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>One good of the shop: a consumable (boost, time warp) bought again and again, or a permanent item.</summary>
 public class ShopItemInfo

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>The shop's goods grouped by kind, and the unlocks that come by message (a task done, a request).</summary>
 public class ShopMgr : Singleton<ShopMgr>

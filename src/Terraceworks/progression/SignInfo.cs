@@ -1,4 +1,5 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+namespace Terraceworks.Progression;
 
 /// <summary>One day of the sign-in calendar; its state is derived from the day counter and the last date.</summary>
 public class SignInfo

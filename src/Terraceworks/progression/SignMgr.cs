@@ -1,7 +1,10 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>
 /// The daily sign-in: one reward per day signed, in order, at most one per calendar day of the

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 public enum SignState
 {

@@ -1,6 +1,7 @@
 using Terraceworks.Platform;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>
 /// Makes the clips behind "Sound/name": a WAV file of that name under Resources/Sound when one is

@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>The two audio channels on the boot object: looping music and one-shot effects with a per-name cooldown.</summary>
 public class SoundMgr : SingletonMonoBehavior<SoundMgr>

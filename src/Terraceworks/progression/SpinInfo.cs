@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+using Terraceworks.Economy;
+namespace Terraceworks.Progression;
 
 /// <summary>One wedge of the spin wheel.</summary>
 public class SpinInfo

@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.Core;
+using Terraceworks.RefData;
+namespace Terraceworks.Progression;
 
 /// <summary>The spin wheel: its wedges and the weighted draw of the winner.</summary>
 public class SpinMgr : SingletonMonoBehavior<SpinMgr>

@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+namespace Terraceworks.Progression;
 
 /// <summary>A counter of the player's activity that completes, once, at its threshold.</summary>
 public class TaskInfo

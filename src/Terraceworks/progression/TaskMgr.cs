@@ -1,7 +1,9 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>The tasks; a task completes when its type's counter reaches its Condition.</summary>
 public class TaskMgr : Singleton<TaskMgr>

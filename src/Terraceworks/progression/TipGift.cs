@@ -1,6 +1,9 @@
 using Terraceworks.Platform;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+using Terraceworks.Economy;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>
 /// Gift chests: a cash gift every two minutes or so (the first after 130 s, always cash) and a

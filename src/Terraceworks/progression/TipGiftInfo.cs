@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.RefData;
+using Terraceworks.Economy;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>A gift chest: a bag of cash, or a treasure worth ten times more.</summary>
 public class TipGiftInfo : TipInfo

@@ -1,6 +1,7 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>A family of tips with its own timers and a limit on how many are on screen at once.</summary>
 public class TipGroup

@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>Guide hints: every two minutes one hint whose wait is over and that has something to point at.</summary>
 public class TipGuide : TipGroup

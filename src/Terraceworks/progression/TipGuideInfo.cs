@@ -1,6 +1,9 @@
 using Terraceworks.Platform;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+using Terraceworks.Economy;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>A guide hint. Once opened it rests until no hint is left to offer; each comes round at most twice.</summary>
 public class TipGuideInfo : TipInfo

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>One tip of a group: whether it may be shown now, and what its button looks like.</summary>
 public class TipInfo

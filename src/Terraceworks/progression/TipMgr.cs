@@ -1,4 +1,5 @@
-namespace Terraceworks;
+using Terraceworks.Core;
+namespace Terraceworks.Progression;
 
 /// <summary>Runs the gift and guide tip groups from the frame loop.</summary>
 public class TipMgr : Singleton<TipMgr>

@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>News headlines every three minutes while no other tip is on screen; one at a time.</summary>
 public class TipNews : TipGroup

@@ -1,4 +1,6 @@
-namespace Terraceworks;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+namespace Terraceworks.Progression;
 
 /// <summary>A news headline; like a guide hint it rests once read until every headline has been read.</summary>
 public class TipNewsInfo : TipInfo

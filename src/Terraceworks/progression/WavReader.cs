@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.Progression;
 
 /// <summary>Reads 8- or 16-bit PCM WAV data into a mono clip; anything else gives null.</summary>
 public static class WavReader

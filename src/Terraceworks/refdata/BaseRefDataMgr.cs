@@ -1,7 +1,8 @@
 using System.Collections;
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>The generic table-loading routine and the count of loads still running.</summary>
 public class BaseRefDataMgr<T> : Singleton<T> where T : class, new()

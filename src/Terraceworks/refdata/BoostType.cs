@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>The boost items, by their multiple.</summary>
 public enum BoostType

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>What a CEO skill improves.</summary>
 public enum CEOSkillType

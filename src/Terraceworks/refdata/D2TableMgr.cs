@@ -1,7 +1,7 @@
 using System.Globalization;
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>
 /// Turns a tab-separated table text into rows of named cells and fills a row cache from them.

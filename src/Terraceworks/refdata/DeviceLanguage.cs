@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>The language the device is set to; only the Chinese ones change the texts.</summary>
 public enum DeviceLanguage

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>The animal a factory keeps; read from the floor and map tables.</summary>
 public enum FactoryType

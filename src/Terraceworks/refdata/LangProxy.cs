@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>Puts a keyed text on the label it sits on, and again whenever the language changes.</summary>
 public class LangProxy : Behaviour

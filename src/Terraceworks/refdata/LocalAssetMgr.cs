@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>
 /// The one place that turns a short asset name into a resource path and loads it. Whatever is

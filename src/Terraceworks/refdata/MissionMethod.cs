@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>Whether a mission counts over the whole game or one factory.</summary>
 public enum MissionMethod

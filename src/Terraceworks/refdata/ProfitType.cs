@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>What a research upgrade improves.</summary>
 public enum ProfitType

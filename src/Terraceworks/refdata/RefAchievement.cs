@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>An achievement of a world.</summary>
 public class RefAchievement : RefBase

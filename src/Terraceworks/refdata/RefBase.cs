@@ -1,7 +1,7 @@
 using System.Globalization;
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>
 /// Base of every table row. While a row loads, <see cref="lineValue"/> holds its cells and the

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A boost item: its multiple and duration.</summary>
 public class RefBoost : RefBase

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A CEO that can be hired, with its skills (comma-separated skill indexes).</summary>
 public class RefCEO : RefBase

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>One CEO skill.</summary>
 public class RefCEOSkill : RefBase

@@ -1,7 +1,8 @@
 using System.Collections;
 using Terraceworks.Platform;
+using Terraceworks.App;
 
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>Loads every reference table at start-up, one table per frame, in a fixed order.</summary>
 public class RefDataMgr : BaseRefDataMgr<RefDataMgr>

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A floor of a factory: its factory, table number, unlock time, animal and product.</summary>
 public class RefFloor : RefBase

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Terraceworks.Platform;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>
 /// The language table: English key, Chinese text. It is not loaded at start-up, so every lookup

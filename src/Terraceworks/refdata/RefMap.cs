@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A factory's scene template and animal.</summary>
 public class RefMap : RefBase

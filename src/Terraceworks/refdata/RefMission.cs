@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>One step of the mission chain.</summary>
 public class RefMission : RefBase

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>Seconds a product takes at each floor level.</summary>
 public class RefProduct : RefBase

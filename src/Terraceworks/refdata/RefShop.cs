@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A good sold in the shop.</summary>
 public class RefShop : RefBase

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A day of the sign-in calendar (not loaded at start-up).</summary>
 public class RefSign : RefBase

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A wedge of the spin wheel.</summary>
 public class RefSpin : RefBase

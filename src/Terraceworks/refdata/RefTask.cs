@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A task (not loaded at start-up).</summary>
 public class RefTask : RefBase

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A random gift.</summary>
 public class RefTipGift : RefBase

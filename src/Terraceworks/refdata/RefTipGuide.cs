@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A guide tip pointing the player to a screen.</summary>
 public class RefTipGuide : RefBase

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A news tip.</summary>
 public class RefTipNews : RefBase

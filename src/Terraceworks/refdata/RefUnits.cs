@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>One suffix per step of a thousand (K, M, B …).</summary>
 public class RefUnits : RefBase

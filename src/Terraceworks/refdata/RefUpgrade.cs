@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A research upgrade.</summary>
 public class RefUpgrade : RefBase

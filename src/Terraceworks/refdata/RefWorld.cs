@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A world and the range of factories it holds.</summary>
 public class RefWorld : RefBase

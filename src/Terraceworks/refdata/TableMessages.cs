@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>
 /// The texts the table code logs. The table editors know them by heart, so they stay word for word.

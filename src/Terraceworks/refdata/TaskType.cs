@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>What a task counts; the names double as save keys.</summary>
 public enum TaskType

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>A text resource as loaded from the game's data: its short name and its whole text.</summary>
 public sealed class TextResource

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>What a random gift gives.</summary>
 public enum TipGiftType

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>Which screen a guide tip points to.</summary>
 public enum TipGuideType

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>Whether a guide tip shows once in order or at random.</summary>
 public enum TipGuildShowType

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.RefData;
 
 /// <summary>How something is unlocked or paid for.</summary>
 public enum UnLockType

@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>A number text that counts up (or down) to a new value instead of jumping, after its first value.</summary>
 public class AnimText : Text

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>
 /// Base of every window: runs the open and close life cycle with its hooks and animations, the

@@ -1,6 +1,6 @@
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>A window with a per-type accessor that creates it (hidden) on first use without opening it.</summary>
 public class BaseWindowWrapper<T> : BaseWindow where T : BaseWindow

@@ -1,6 +1,7 @@
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>The battle state's window: a level label and two buttons on its root; back does nothing.</summary>
 public class BattleWindow : BaseWindowWrapper<BattleWindow>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Terraceworks.Platform;
+using Terraceworks.App;
+using Terraceworks.Core;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>
 /// The loading screen: the game's title over an animated indicator. It listens to the loading

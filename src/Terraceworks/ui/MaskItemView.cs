@@ -1,6 +1,6 @@
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>One pooled dimming mask; placed directly beneath the window it serves.</summary>
 public class MaskItemView

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>The same toast under its own type and template.</summary>
 public class MsgTipWindow : ToastWindow<MsgTipWindow>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>
 /// The hit tester of an interface panel: of the panel's raycast targets under the touch it reports

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>The toast every short message to the player goes through.</summary>
 public class OrvMsgTipWindow : ToastWindow<OrvMsgTipWindow>

@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>The pause window: no controls of its own.</summary>
 public class PauseWindow : BaseWindowWrapper<PauseWindow>

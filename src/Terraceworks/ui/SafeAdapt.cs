@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>
 /// Moves an element near the top edge down on tall, notched phones of older platform levels,

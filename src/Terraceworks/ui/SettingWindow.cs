@@ -1,4 +1,4 @@
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>The settings window: no controls of its own yet.</summary>
 public class SettingWindow : BaseWindowWrapper<SettingWindow>

@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
+using Terraceworks.Progression;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>Base of the tip windows: close and OK buttons, title, button text and icon; refreshes on every opening and returns its tip when it closes.</summary>
 public class TipInfoWindow<T> : BaseWindow where T : BaseWindow

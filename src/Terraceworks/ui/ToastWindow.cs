@@ -1,7 +1,8 @@
 using System.Collections;
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>
 /// The toast: a short message that closes itself after <see cref="closeTime"/> seconds, fading out

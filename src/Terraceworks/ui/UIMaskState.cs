@@ -1,3 +1,3 @@
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 public enum UIMaskState { None = 0, Use = 1 }

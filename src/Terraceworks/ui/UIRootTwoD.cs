@@ -1,6 +1,7 @@
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>The root of the interface, holding the four panels windows live in.</summary>
 public class UIRootTwoD : Behaviour

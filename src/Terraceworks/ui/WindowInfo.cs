@@ -1,7 +1,7 @@
 using System.Numerics;
 using Terraceworks.Platform;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>A window's authored settings: its panel, animations, mask, tap-outside close and group.</summary>
 public class WindowInfo : Behaviour

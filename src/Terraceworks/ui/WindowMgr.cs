@@ -1,6 +1,8 @@
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>
 /// Loads each window once from its template "ui/Win_" + class name and keeps it; opens and closes

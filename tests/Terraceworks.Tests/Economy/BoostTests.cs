@@ -1,5 +1,8 @@
 using Terraceworks.Hosting;
 using Xunit;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Economy;
 

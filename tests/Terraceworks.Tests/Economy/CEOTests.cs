@@ -1,4 +1,7 @@
 using Xunit;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Economy;
 

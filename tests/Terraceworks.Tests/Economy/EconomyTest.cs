@@ -1,5 +1,7 @@
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.Economy;
 
 namespace Terraceworks.Tests.Economy;
 

@@ -1,5 +1,8 @@
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Economy;
 

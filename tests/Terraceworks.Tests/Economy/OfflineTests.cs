@@ -1,5 +1,9 @@
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.RefData;
+using Terraceworks.App;
+using Terraceworks.Core;
+using Terraceworks.Economy;
 
 namespace Terraceworks.Tests.Economy;
 

@@ -1,4 +1,7 @@
 using Xunit;
+using Terraceworks.Economy;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Economy;
 

@@ -1,6 +1,9 @@
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Economy;
 

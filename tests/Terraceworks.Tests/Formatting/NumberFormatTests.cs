@@ -1,4 +1,6 @@
 using Xunit;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Formatting;
 

@@ -1,4 +1,6 @@
 using Xunit;
+using Terraceworks.Core;
+using Terraceworks.Economy;
 
 namespace Terraceworks.Tests.Formatting;
 

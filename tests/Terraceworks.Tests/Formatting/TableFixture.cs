@@ -1,3 +1,4 @@
+using Terraceworks.RefData;
 namespace Terraceworks.Tests.Formatting;
 
 /// <summary>Loads a small table text into a row cache, the way the loader does.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Core;
 
 namespace Terraceworks.Tests.Formatting;
 

@@ -3,6 +3,10 @@ using Shouldly;
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.App;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.Progression;
 
 namespace Terraceworks.Tests.Foundation;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Core;
 
 namespace Terraceworks.Tests.Foundation;
 

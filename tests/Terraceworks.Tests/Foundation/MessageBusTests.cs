@@ -1,6 +1,7 @@
 using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Core;
 
 namespace Terraceworks.Tests.Foundation;
 

@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Core;
 
 namespace Terraceworks.Tests.Foundation;
 

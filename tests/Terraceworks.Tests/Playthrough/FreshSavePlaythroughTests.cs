@@ -2,6 +2,7 @@ using Shouldly;
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Economy;
 
 namespace Terraceworks.Tests.Playthrough;
 

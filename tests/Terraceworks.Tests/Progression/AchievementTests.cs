@@ -1,4 +1,8 @@
 using Xunit;
+using Terraceworks.Progression;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Progression;
 

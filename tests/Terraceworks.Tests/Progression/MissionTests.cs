@@ -1,5 +1,9 @@
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Progression;
+using Terraceworks.RefData;
+using Terraceworks.Core;
+using Terraceworks.Economy;
 
 namespace Terraceworks.Tests.Progression;
 

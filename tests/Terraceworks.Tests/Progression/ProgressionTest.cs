@@ -1,5 +1,7 @@
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
+using Terraceworks.Core;
+using Terraceworks.Progression;
 
 namespace Terraceworks.Tests.Progression;
 

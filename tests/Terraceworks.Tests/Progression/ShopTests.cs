@@ -1,4 +1,9 @@
 using Xunit;
+using Terraceworks.Progression;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
+using Terraceworks.UI;
 
 namespace Terraceworks.Tests.Progression;
 

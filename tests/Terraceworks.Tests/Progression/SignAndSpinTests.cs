@@ -1,5 +1,9 @@
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Progression;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Progression;
 

@@ -1,6 +1,10 @@
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Progression;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.Progression;
 

@@ -1,5 +1,8 @@
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Platform.UI;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.RefData;
 

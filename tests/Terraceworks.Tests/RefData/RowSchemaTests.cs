@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.RefData;
 

@@ -1,5 +1,7 @@
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Core;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.RefData;
 

@@ -1,5 +1,6 @@
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.RefData;
 

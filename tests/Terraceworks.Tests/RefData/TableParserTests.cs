@@ -2,6 +2,7 @@ using System.Globalization;
 using Terraceworks.Platform;
 using Terraceworks.Tests.Formatting;
 using Xunit;
+using Terraceworks.RefData;
 
 namespace Terraceworks.Tests.RefData;
 

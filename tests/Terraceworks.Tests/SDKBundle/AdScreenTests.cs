@@ -4,6 +4,8 @@ using Terraceworks.Hosting;
 using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
 using Xunit;
+using Terraceworks.Platform.UI;
+using Terraceworks.UI;
 
 namespace Terraceworks.Tests.AdsAndAnalytics;
 

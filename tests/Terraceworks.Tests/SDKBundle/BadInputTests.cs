@@ -4,6 +4,7 @@ using Shouldly;
 using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
 using Xunit;
+using Terraceworks.App;
 
 namespace Terraceworks.Tests.AdsAndAnalytics;
 

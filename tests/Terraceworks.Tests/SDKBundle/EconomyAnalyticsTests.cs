@@ -1,5 +1,6 @@
 using Shouldly;
 using Xunit;
+using Terraceworks.Economy;
 
 namespace Terraceworks.Tests.AdsAndAnalytics;
 

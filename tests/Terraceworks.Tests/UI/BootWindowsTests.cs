@@ -1,6 +1,7 @@
 using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.UI;
 
 namespace Terraceworks.Tests.UI;
 

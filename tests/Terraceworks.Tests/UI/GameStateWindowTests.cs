@@ -1,6 +1,9 @@
 using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.App;
+using Terraceworks.Core;
+using Terraceworks.UI;
 
 namespace Terraceworks.Tests.UI;
 

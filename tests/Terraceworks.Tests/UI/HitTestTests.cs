@@ -2,6 +2,9 @@ using System.Numerics;
 using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.Core;
+using Terraceworks.Platform.UI;
+using Terraceworks.UI;
 
 namespace Terraceworks.Tests.UI;
 

@@ -1,3 +1,4 @@
+using Terraceworks.UI;
 namespace Terraceworks.Tests.UI;
 
 /// <summary>A window that writes every hook it runs into a shared journal.</summary>

@@ -1,3 +1,4 @@
+using Terraceworks.UI;
 namespace Terraceworks.Tests.UI;
 
 public class TestTipWindow : TipInfoWindow<TestTipWindow>

@@ -1,5 +1,7 @@
 using Shouldly;
 using Xunit;
+using Terraceworks.Progression;
+using Terraceworks.UI;
 
 namespace Terraceworks.Tests.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Tests.UI;
 

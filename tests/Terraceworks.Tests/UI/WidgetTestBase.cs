@@ -1,5 +1,6 @@
 using System.Numerics;
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Tests.UI;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.UI;
 
 namespace Terraceworks.Tests.UI;
 

@@ -1,6 +1,8 @@
 using Shouldly;
 using Terraceworks.Platform;
 using Xunit;
+using Terraceworks.UI;
+using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Tests.UI;
 

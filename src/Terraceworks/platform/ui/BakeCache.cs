@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>A rectangle handed out by <see cref="ShelfPacker"/>, in the packer's own coordinates.</summary>
 public readonly record struct PackedCell(int x, int y, int width, int height);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// The root of a tree of interface elements. A screen canvas lays its tree out on the design

@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Fades a whole element with its children, and can make it ignore touches.</summary>
 public sealed class CanvasGroup : Behaviour, IHasAlpha

@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Calls back on pointer events (enter, exit, down, up, click, drag) that reach its element.</summary>
 public sealed class EventTrigger : Behaviour

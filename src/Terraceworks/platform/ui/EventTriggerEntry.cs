@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>The callbacks of one event type on an <see cref="EventTrigger"/>.</summary>
 public sealed class EventTriggerEntry

@@ -1,3 +1,3 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }

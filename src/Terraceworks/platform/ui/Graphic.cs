@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Something drawn on a canvas: a colour, and whether touches stop at it.</summary>
 public abstract class Graphic : Behaviour, IHasAlpha

@@ -1,3 +1,3 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 public enum GridConstraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }

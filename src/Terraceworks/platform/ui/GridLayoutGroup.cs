@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Places children in a grid of equal cells, row by row from the top left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup

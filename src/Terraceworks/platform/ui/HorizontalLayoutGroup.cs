@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Lines children up left to right at their own widths, centred vertically by alignment.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup

@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Measures a line of text at a font size, in canvas units. The desktop supplies its font's.</summary>
 public interface ITextMeasurer

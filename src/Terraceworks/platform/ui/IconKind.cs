@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>The shapes of the procedural icon catalogue.</summary>
 public enum IconKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// A coloured rectangle (rounded when <see cref="cornerRadius"/> is set) or a sprite; filled images

@@ -1,3 +1,3 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 public enum ImageType { Simple = 0, Filled = 3 }

@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Places the active children of its element; runs in the layout pass before they are laid out.</summary>
 public abstract class LayoutGroup : Behaviour

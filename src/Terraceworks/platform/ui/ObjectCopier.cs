@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// Copies a live object tree (a row template, a hidden button) under a parent: same names,

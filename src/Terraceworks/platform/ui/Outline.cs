@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>A dark rim around a text (the bold numbers of the top bar) or an image.</summary>
 public sealed class Outline : Shadow

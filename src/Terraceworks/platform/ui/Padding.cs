@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Inner margins of a layout group, in canvas units.</summary>
 public sealed class Padding

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>What a pointer event carries: where (screen pixels), how far it moved, and what it hit.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>An axis-aligned rectangle: x and y are the minimum corner.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Clips the element's children to its rectangle (the viewport of a scroll view).</summary>
 public sealed class RectMask : Behaviour

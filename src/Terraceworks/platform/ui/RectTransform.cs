@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// The transform of an interface element: a rectangle placed inside its parent's rectangle by

@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// A long list in a scroll view that builds only the rows in sight and reuses them as the view

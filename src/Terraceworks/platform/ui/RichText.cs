@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// Splits text with colour tags ("a <color=#00FF00>green</color> word") into runs. Bold and italic

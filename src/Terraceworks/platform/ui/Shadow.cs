@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>A soft drop shadow under the image or text of the same element.</summary>
 public class Shadow : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// A named picture. The game only names sprites; the desktop draws them from the procedural icon

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// The game's sprites: every "Atlas/{set}/{name}" whose name carries a known word (coin, diamond,

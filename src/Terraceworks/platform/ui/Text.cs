@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// A text: size, colour, alignment inside its rectangle, word wrapping, colour tags, and

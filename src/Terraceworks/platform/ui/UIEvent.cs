@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>A list of listeners called in the order they were added; a listener that throws is reported and the rest still run.</summary>
 public class UIEvent : ICopyFresh

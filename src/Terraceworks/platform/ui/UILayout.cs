@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// Lays out every active canvas for the frame: positions, sizes, group alpha, button tints, clips

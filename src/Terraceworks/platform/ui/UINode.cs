@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>One laid-out interface element of the current frame: where it is on screen and how it is drawn.</summary>
 public sealed class UINode

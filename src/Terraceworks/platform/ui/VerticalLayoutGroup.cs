@@ -1,4 +1,4 @@
-namespace Terraceworks.Platform;
+namespace Terraceworks.Platform.UI;
 
 /// <summary>Stacks children top to bottom at their own heights; can stretch their widths and fit its own height.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup

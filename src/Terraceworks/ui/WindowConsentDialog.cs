@@ -1,7 +1,7 @@
 using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>Asks the consent question in <see cref="ConsentWindow"/>.</summary>
 public sealed class WindowConsentDialog : IConsentDialog

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>
 /// The full-window sponsor break of the local ad network: the sponsor's card and a countdown; the

@@ -1,6 +1,7 @@
 using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>
 /// Asks once whether ads may be personalised. Group switches and taps beside it leave it open; if it

@@ -1,7 +1,7 @@
 using Terraceworks.Platform;
 using Terraceworks.Platform.Services;
 
-namespace Terraceworks;
+namespace Terraceworks.UI;
 
 /// <summary>Shows the local ad network's breaks in <see cref="SponsorBreakWindow"/>.</summary>
 public sealed class WindowSponsorBreakScreen : ISponsorBreakScreen
