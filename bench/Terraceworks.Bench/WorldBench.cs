@@ -42,30 +42,50 @@ public static class WorldBench
         AddPanels(); // the same objects as on screen, though nothing draws them here
         var list = Engine.Graphics.RenderList;
         for (int i = 0; i < WARMUP; i++) Engine.Frames.RunFrame(1f / 60f);
-        var times = new double[FRAMES];
+        // Three rounds, the median of their medians: the machine is shared and a burst elsewhere skews one round.
         var sw = new Stopwatch();
+        var rounds = new double[ROUNDS];
+        var times = new double[FRAMES];
         long before = GC.GetAllocatedBytesForCurrentThread();
         int staticVersion = list.StaticVersion;
+        for (int r = 0; r < ROUNDS; r++)
+        {
+            for (int i = 0; i < FRAMES; i++)
+            {
+                sw.Restart();
+                Engine.Frames.RunFrame(1f / 60f);
+                sw.Stop();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            rounds[r] = times[FRAMES / 2];
+        }
+        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (FRAMES * ROUNDS);
+        Array.Sort(rounds);
+        var build = new double[FRAMES];
         for (int i = 0; i < FRAMES; i++)
         {
             sw.Restart();
-            Engine.Frames.RunFrame(1f / 60f);
+            list.Build();
             sw.Stop();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            build[i] = sw.Elapsed.TotalMilliseconds;
         }
-        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / FRAMES;
-        Array.Sort(times);
+        Array.Sort(build);
+        Console.WriteLine($"  render list build alone: median {build[FRAMES / 2]:F3} ms");
         int groups = list.Opaque.Count;
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Figures} figures, {stats.Triangles} triangles");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
-        Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
+        Console.WriteLine($"  headless rounds {string.Join(" ", rounds.Select(x => x.ToString("F3")))} ms");
+        Console.WriteLine($"world headless frame_ms={rounds[ROUNDS / 2]:F3} alloc_bytes={alloc}");
         Engine.Shutdown();
     }
 
     private static void Windowed(int w, int h, string shots)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0); // no MSAA, no vsync: the bare cost of the scene
+        // No MSAA and no vsync: the bare cost of the scene (TW_BENCH_MSAA=1 turns 4x MSAA on to compare).
+        bool msaa = Environment.GetEnvironmentVariable("TW_BENCH_MSAA") == "1";
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(w, h, "Terraceworks world bench");
         Raylib.SetTargetFPS(0);
         Engine.Boot(new EngineOptions { ScreenWidth = w, ScreenHeight = h });
@@ -110,10 +130,22 @@ public static class WorldBench
         Engine.Clock.TimeScale = 0f;
         Save(world, ui, fastShot, false);
         Save(world, ui, naiveShot, true);
-        Engine.Clock.TimeScale = 1f;
         int naiveCalls = world.DrawCallsLastFrame;
+        if (w == 720)
+        {
+            // A close look at the second terrace, to judge the models.
+            var cam = Camera.main.transform;
+            var (keepPos, keepRot) = (cam.position, cam.rotation);
+            var focus = Engine.Scene.Find("World").transform.TransformPoint(new Vector3(-4f, WorldScene.LevelTop(1), WorldScene.LevelFront(1) + 2f));
+            cam.position = focus + new Vector3(0, 5f, 8f);
+            cam.LookAt(focus);
+            Save(world, ui, Path.Combine(shots, "world-closeup.png"), false);
+            cam.position = keepPos;
+            cam.rotation = keepRot;
+        }
+        Engine.Clock.TimeScale = 1f;
         Console.WriteLine($"  pictures differ from the naive one in {DifferingShare(fastShot, naiveShot) * 100:F3} % of pixels; static layer drawn {world.StaticRedraws} times");
-        Console.WriteLine($"  {w}x{h}: {calls} draw calls a frame ({naiveCalls} naive), {panels} interface panels on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
+        Console.WriteLine($"  {w}x{h}{(msaa ? " with 4x MSAA (static layer off)" : ", no MSAA")}: {calls} draw calls a frame ({naiveCalls} naive), {panels} interface panels on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
         Console.WriteLine($"world {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
         world.Dispose();
         ui.Dispose();
@@ -196,7 +228,7 @@ public static class WorldBench
         float k = Canvas.ScaleFactor;
         var spots = new List<(Vector3 at, string text, PColor color)>();
         for (int level = 0; level < WorldScene.LEVELS; level++)
-            spots.Add((new Vector3(-12.5f, WorldScene.LevelTop(level) + 0.6f, WorldScene.LevelFront(level) + 0.6f), "Lv." + (level * 7 + 3), new PColor(1f, 0.96f, 0.86f, 0.95f)));
+            spots.Add((Engine.Scene.Find("World").transform.TransformPoint(new Vector3(-11f, WorldScene.LevelTop(level) + 0.7f, WorldScene.LevelFront(level) + 0.6f)), "Lv." + (level * 7 + 3), new PColor(1f, 0.96f, 0.86f, 0.95f)));
         foreach (var t in Engine.Scene.FindObjectsOfType<MeshRenderer>())
             if (t.name == "LiftTower") spots.Add((t.transform.position + new Vector3(0, WorldScene.STEP + 3.4f, 0), "x" + (spots.Count * 3 % 17 + 2), new PColor(1f, 0.85f, 0.35f, 0.95f)));
         int houses = 0;

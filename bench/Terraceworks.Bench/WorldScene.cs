@@ -30,6 +30,8 @@ public static class WorldScene
         var stats = new Stats();
         var meshes = Engine.Graphics.Meshes;
         var world = new GameObject("World").transform;
+        // Turned round so the hill climbs away from a camera looking down -z, with the sun on the house fronts.
+        world.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
         MeshRenderer Put(string name, Transform parent, Vector3 pos, string mesh, bool isStatic, PColor? color = null, float yaw = 0f, Vector3? scale = null, bool shadow = false)
         {
@@ -56,8 +58,8 @@ public static class WorldScene
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 250f;
         cam.backgroundColor = new PColor(0.62f, 0.82f, 0.96f);
-        cam.transform.position = new Vector3(0, 28f, -24f);
-        cam.transform.LookAt(new Vector3(0, 7f, 12f));
+        cam.transform.position = new Vector3(0, 28f, 24f);
+        cam.transform.LookAt(new Vector3(0, 7f, -12f));
 
         // Water and the boat in front of the hill, a far shore of grass behind it.
         Put("Water", world, new Vector3(0, 0.02f, -20f), "Plane", true, WorldModels.Water, scale: new Vector3(140, 1, 50));
@@ -109,7 +111,7 @@ public static class WorldScene
                 float x = -12.5f + i * 4.2f + (float)rnd.NextDouble();
                 if ((level == 1 || level == 3) && i == 3) continue;
                 var house = Put("House", terrace, new Vector3(x, 0, 4.1f), i % 2 == 0 ? "House" : "HouseRed", true, yaw: (float)(rnd.NextDouble() - 0.5) * 0.4f, shadow: true);
-                var chimney = house.transform.TransformPoint(new Vector3(0.45f, 1.95f, 0.25f));
+                var chimney = world.InverseTransformPoint(house.transform.TransformPoint(new Vector3(0.45f, 1.95f, 0.25f)));
                 for (int k = 0; k < 2; k++)
                 {
                     var puff = Put("Smoke", world, chimney, "Smoke", false, new PColor(0.95f, 0.95f, 0.95f), scale: new Vector3(0.3f, 0.3f, 0.3f));
@@ -122,6 +124,12 @@ public static class WorldScene
                 float z = 4.7f + (float)rnd.NextDouble() * 0.4f;
                 float s = 0.55f + (float)rnd.NextDouble() * 0.35f;
                 Put("Tree", terrace, new Vector3(x, 0, z), i % 5 == 2 ? "TreeRound" : "Tree", true, scale: new Vector3(s, s, s), yaw: (float)rnd.NextDouble() * 6f, shadow: true);
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                var post = new Vector3(-12f + i * 6f, 0, 0.55f);
+                Put("LampPost", terrace, post + new Vector3(0, 0.7f, 0), "Cylinder", true, WorldModels.SteelDark, scale: new Vector3(0.08f, 1.4f, 0.08f));
+                Put("Lamp", terrace, post + new Vector3(0, 1.45f, 0), "Sphere", true, new PColor(1f, 0.93f, 0.6f), scale: new Vector3(0.22f, 0.22f, 0.22f));
             }
             for (int i = 0; i < 15; i++)
                 Put("Rock", terrace, new Vector3(-14f + (float)rnd.NextDouble() * 28f, 0, 0.45f + (float)rnd.NextDouble() * 0.2f), "Rock", true, yaw: (float)rnd.NextDouble() * 6f, scale: new Vector3(0.4f, 0.4f, 0.4f));

@@ -34,7 +34,7 @@ void main() {
     vec3 n = normalize(cof * vertexNormal) * sign(dot(c0, cross(c1, c2)));
     float sun = max(dot(n, lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    vec3 light = vec3(0.40, 0.40, 0.44) + vec3(0.50, 0.47, 0.40) * sun + vec3(0.10, 0.12, 0.16) * sky;
+    vec3 light = vec3(0.50, 0.49, 0.52) + vec3(0.46, 0.43, 0.36) * sun + vec3(0.06, 0.08, 0.12) * sky;
     faceColor = vec4(vertexColor.rgb * tint.rgb * light, vertexColor.a * tint.a);
     gl_Position = viewProj * (m * vec4(vertexPosition, 1.0));
 }";
@@ -82,7 +82,7 @@ void main() {
     vec3 n = normalize(mat3(matNormal) * vertexNormal);
     float sun = max(dot(n, lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    vec3 light = vec3(0.40, 0.40, 0.44) + vec3(0.50, 0.47, 0.40) * sun + vec3(0.10, 0.12, 0.16) * sky;
+    vec3 light = vec3(0.50, 0.49, 0.52) + vec3(0.46, 0.43, 0.36) * sun + vec3(0.06, 0.08, 0.12) * sky;
     faceColor = blob > 0.5 ? colDiffuse : vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
     fade = blob > 0.5 ? vertexColor.a : 1.0;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -109,8 +109,11 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     public int DrawnLastFrame { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
 
-    /// <summary>Keep the static world in an off-screen layer and copy it while nothing static or the camera changes.</summary>
-    public bool CacheStatic { get; set; } = true;
+    /// <summary>
+    /// Keep the static world in an off-screen layer and copy it while nothing static or the camera
+    /// changes. Off on a multisampled window: GL cannot copy a plain layer into one.
+    /// </summary>
+    public bool CacheStatic { get; set; } = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
 
     /// <summary>How many times the static layer was drawn again.</summary>
     public int StaticRedraws { get; private set; }

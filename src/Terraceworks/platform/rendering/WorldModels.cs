@@ -327,8 +327,8 @@ public static class WorldModels
     public static MeshData Smoke()
     {
         var b = B();
-        b.Set(Matrix4x4.CreateScale(0.5f), new Color(0.93f, 0.93f, 0.93f));
-        AddOctahedron(b);
+        b.Color = new Color(0.93f, 0.93f, 0.93f);
+        MeshPrimitives.AddIcosphere(b, Vector3.Zero, 0.5f, 0);
         return b.Build("Smoke");
     }
 }
