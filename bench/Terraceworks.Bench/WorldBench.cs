@@ -22,7 +22,9 @@ public static class WorldBench
 
     public static void Run()
     {
-        bool tuned = Environment.GetEnvironmentVariable("TW_BENCH_NO_MALLOPT") != "1" && NativeHeap.KeepFreedMemory();
+        // The renderer keeps its GL buffers from frame to frame, so raising glibc's thresholds measured
+        // no gain here; TW_BENCH_MALLOPT=1 raises them to check again.
+        bool tuned = Environment.GetEnvironmentVariable("TW_BENCH_MALLOPT") == "1" && NativeHeap.KeepFreedMemory();
         Console.WriteLine($"  glibc heap thresholds raised: {(tuned ? "yes" : "no")}");
         var shots = Environment.GetEnvironmentVariable("TW_BENCH_SHOTS");
         if (string.IsNullOrEmpty(shots)) shots = Directory.CreateTempSubdirectory("tw-world-").FullName;

@@ -39,7 +39,6 @@ public sealed class DesktopHost
     {
         using var log = new FileLog(m_dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeHeap.KeepFreedMemory();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Terraceworks");
         Raylib.SetExitKey(KeyboardKey.Null);
