@@ -230,7 +230,7 @@ public static class WorldBench
         float k = Canvas.ScaleFactor;
         var spots = new List<(Vector3 at, string text, PColor color)>();
         for (int level = 0; level < WorldScene.LEVELS; level++)
-            spots.Add((Engine.Scene.Find("World").transform.TransformPoint(new Vector3(-11f, WorldScene.LevelTop(level) + 0.7f, WorldScene.LevelFront(level) + 0.6f)), "Lv." + (level * 7 + 3), new PColor(1f, 0.96f, 0.86f, 0.95f)));
+            spots.Add((Engine.Scene.Find("World").transform.TransformPoint(new Vector3(-8.5f, WorldScene.LevelTop(level) + 0.7f, WorldScene.LevelFront(level) + 0.6f)), "Lv." + (level * 7 + 3), new PColor(1f, 0.96f, 0.86f, 0.95f)));
         foreach (var t in Engine.Scene.FindObjectsOfType<MeshRenderer>())
             if (t.name == "LiftTower") spots.Add((t.transform.position + new Vector3(0, WorldScene.STEP + 3.4f, 0), "x" + (spots.Count * 3 % 17 + 2), new PColor(1f, 0.85f, 0.35f, 0.95f)));
         int houses = 0;
