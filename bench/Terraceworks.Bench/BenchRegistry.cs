@@ -8,6 +8,7 @@ public static class BenchRegistry
         ["frame"] = FoundationBench.EmptyFrame,
         ["store"] = FoundationBench.StoreSet,
         ["pool"] = FoundationBench.PoolChurn,
+        ["scene"] = FoundationBench.SceneScale,
         ["economy"] = EconomyBench.GreedyRun,
         ["economy-floors"] = EconomyBench.GreedyRunFloorsOnly,
         ["economy-frame"] = EconomyBench.FrameCost,

@@ -80,6 +80,66 @@ public static class FoundationBench
         finally { Directory.Delete(dir, true); }
     }
 
+    private sealed class Spinner : Behaviour
+    {
+        public float angle;
+        protected override void Update() => angle += Engine.Clock.DeltaTime;
+    }
+
+    /// <summary>
+    /// A world-sized scene (200 houses of 15 objects: renderers, a collider, one updating behaviour):
+    /// a steady frame, and a frame in which ten houses are switched off and on again.
+    /// </summary>
+    public static void SceneScale()
+    {
+        Engine.Boot(new EngineOptions());
+        var world = new GameObject("World").transform;
+        var houses = new List<GameObject>();
+        for (int h = 0; h < 200; h++)
+        {
+            var house = new GameObject("House" + h);
+            house.transform.SetParent(world, false);
+            house.AddComponent<Spinner>();
+            house.AddComponent<BoxCollider>();
+            for (int p = 0; p < 14; p++)
+            {
+                var part = new GameObject("Part" + p);
+                part.transform.SetParent(house.transform, false);
+                part.AddComponent<MeshRenderer>();
+            }
+            houses.Add(house);
+        }
+        double steady = Timing.MedianMicroseconds(() => Engine.Frames.RunFrame(1f / 60f), perBatch: 2000);
+        Timing.Report("steady frame, 3000 objects", steady, $"({Engine.Scene.UpdatingBehaviours.Count} updating, {Engine.Scene.MeshRenderers.Count} renderers)");
+        // For comparison: one walk of the whole tree, which is what every frame used to start with.
+        var walked = new List<Behaviour>();
+        void Walk(GameObject go)
+        {
+            if (!go.activeSelf) return;
+            foreach (var c in go.Components) if (c is Behaviour b && b.enabled) walked.Add(b);
+            for (int i = 0; i < go.transform.childCount; i++) Walk(go.transform.GetChild(i).gameObject);
+        }
+        double walk = Timing.MedianMicroseconds(() => { walked.Clear(); foreach (var r in Engine.Scene.Roots) Walk(r); }, perBatch: 200);
+        Timing.Report("one full tree walk of the same scene", walk);
+        int next = 0;
+        void Churn()
+        {
+            for (int i = 0; i < 10; i++) houses[(next + i * 17) % houses.Count].SetActive(false);
+            Engine.Frames.RunFrame(1f / 60f);
+            _ = Engine.Scene.MeshRenderers.Count;
+            for (int i = 0; i < 10; i++) houses[(next + i * 17) % houses.Count].SetActive(true);
+            next++;
+        }
+        double churn = Timing.MedianMicroseconds(Churn, perBatch: 500);
+        Timing.Report("frame switching 10 houses off and on", churn);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Churn();
+        Console.WriteLine($"house churn frame alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / 1000}");
+        double ray = Timing.MedianMicroseconds(() => Physics.Raycast(new Ray(new System.Numerics.Vector3(0, 0, 10), -System.Numerics.Vector3.UnitZ), out _), perBatch: 200);
+        Timing.Report("ray cast against 200 colliders", ray);
+        Engine.Shutdown();
+    }
+
     /// <summary>A write-through set on the SQLite store (WAL, synchronous=NORMAL).</summary>
     public static void StoreSet()
     {

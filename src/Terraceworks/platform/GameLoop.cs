@@ -48,7 +48,7 @@ public sealed class GameLoop
     /// </summary>
     public bool Step(float realSeconds)
     {
-        if (float.IsNaN(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+        if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f; // a broken timer is no time
         if (!RunsFrames)
         {
             Engine.Clock.PassRealTimeOnly(realSeconds);

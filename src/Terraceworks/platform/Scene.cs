@@ -41,7 +41,7 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => m_roots;
 
-    /// <summary>Every enabled behaviour on an active object, in scene order (the order frames run them).</summary>
+    /// <summary>Every enabled behaviour on an active object, in scene order; focus and quit notices go to these.</summary>
     public SceneSet<Behaviour> Behaviours => m_behaviours;
 
     /// <summary>

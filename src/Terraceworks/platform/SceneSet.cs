@@ -5,9 +5,9 @@ namespace Terraceworks.Platform;
 /// <summary>
 /// The live behaviours of one kind (enabled, on an active object), in scene order: roots in order,
 /// depth first, component order. The scene adds and removes members as they change; reading the set
-/// settles what changed since the last read, so a frame with no changes costs nothing and a frame
-/// with changes costs about as much as the changes. Read it, do not hold on to it across game code:
-/// the contents move as soon as the scene does.
+/// settles what changed since the last read, so a frame with no changes costs nothing and one with
+/// changes costs those changes plus one quick pass over the list. Read it, do not hold on to it
+/// across game code: the contents move as soon as the scene does.
 /// </summary>
 public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
 {
@@ -15,7 +15,8 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
     // Members whose place is not known yet: new ones, and ones whose branch moved in the tree.
     private readonly List<T> m_pending = new();
     private readonly IComparer<Component> m_order;
-    private readonly Comparison<T> m_compare; // made once: sorting with a comparer would make one per sort
+    private readonly List<T> m_scratch = new();
+    private readonly List<int> m_runs = new();
     private readonly SceneSlot m_slot;
     private int m_dead;
     private int m_pendingDead;
@@ -24,7 +25,6 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
     internal SceneSet(IComparer<Component> order, SceneSlot slot)
     {
         m_order = order;
-        m_compare = order.Compare;
         m_slot = slot;
     }
 
@@ -155,7 +155,7 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
         if (m_pendingDead > 0) CompactPending();
         int k = m_pending.Count;
         if (k == 0) return;
-        if (k > 1) m_pending.Sort(m_compare);
+        if (k > 1) SortPending();
 
         int hi = m_items.Count;
         for (int i = 0; i < k; i++) m_items.Add(null);
@@ -179,10 +179,63 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
         m_pending.Clear();
     }
 
+    // Pending members arrive in runs already in order (a branch switched on adds its members depth
+    // first), so a natural merge sort costs about one comparison per member and run boundary.
+    private void SortPending()
+    {
+        m_runs.Clear();
+        m_runs.Add(0);
+        for (int i = 1; i < m_pending.Count; i++)
+            if (m_order.Compare(m_pending[i - 1], m_pending[i]) > 0) m_runs.Add(i);
+        if (m_runs.Count == 1) return;
+        m_runs.Add(m_pending.Count);
+
+        var from = m_pending;
+        var to = m_scratch;
+        to.Clear();
+        for (int i = 0; i < from.Count; i++) to.Add(null);
+        while (m_runs.Count > 2)
+        {
+            int write = 0, r = 0;
+            int kept = 0;
+            for (; r + 2 < m_runs.Count; r += 2)
+            {
+                int a = m_runs[r], mid = m_runs[r + 1], end = m_runs[r + 2];
+                m_runs[kept++] = a;
+                int i = a, j = mid;
+                while (i < mid && j < end)
+                    to[write++] = m_order.Compare(from[i], from[j]) <= 0 ? from[i++] : from[j++];
+                while (i < mid) to[write++] = from[i++];
+                while (j < end) to[write++] = from[j++];
+            }
+            if (r + 1 < m_runs.Count)
+            {
+                // An odd run out: carried over as it is.
+                m_runs[kept++] = m_runs[r];
+                for (int i = m_runs[r]; i < m_runs[r + 1]; i++) to[write++] = from[i];
+            }
+            m_runs[kept++] = from.Count;
+            m_runs.RemoveRange(kept, m_runs.Count - kept);
+            (from, to) = (to, from);
+        }
+        if (!ReferenceEquals(from, m_pending))
+            for (int i = 0; i < from.Count; i++) m_pending[i] = from[i];
+        m_scratch.Clear();
+    }
+
     /// <summary>First index below <paramref name="hi"/> whose member comes after <paramref name="x"/>.</summary>
     private int UpperBound(T x, int hi)
     {
-        int lo = 0;
+        // Galloping down from hi: pending members that belong together (an object switched on
+        // with its children) land next to each other, so most need one comparison, not log n.
+        int lo = 0, step = 1, probe = hi - 1;
+        while (probe >= 0 && m_order.Compare(m_items[probe], x) > 0)
+        {
+            hi = probe;
+            probe -= step;
+            step <<= 1;
+        }
+        lo = probe < 0 ? 0 : probe + 1;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;

@@ -90,6 +90,7 @@ public class GameLoopTests : GameTest
     [InlineData(5f, 0.1f)]                   // a stall is not a leap in play
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
     public void A_frame_step_is_cut_to_the_longest_frame(float real, float expected)
     {
         BootEngine();

@@ -224,8 +224,10 @@ public class SceneRegistryTests : GameTest
 
         for (int i = 0; i < 1000; i++)
         {
-            Change();
-            AssertSetsMatchScan($"step {i} ({step})");
+            // A few changes between reads, so the sets settle several at once.
+            var steps = new List<string>();
+            for (int n = rng.Next(1, 6); n > 0; n--) { Change(); steps.Add(step); }
+            AssertSetsMatchScan($"step {i} ({string.Join("; ", steps)})");
         }
         Engine.Failures.ShouldBeEmpty();
         Engine.Scene.Behaviours.Count.ShouldBeGreaterThan(0);
