@@ -187,12 +187,15 @@ public static class WorldBench
         var ca = Raylib.LoadImageColors(ia);
         var cb = Raylib.LoadImageColors(ib);
         int n = ia.Width * ia.Height, differ = 0;
+        var mask = Raylib.GenImageColor(ia.Width, ia.Height, Raylib_cs.Color.Black);
         for (int i = 0; i < n; i++)
         {
             var p = ca[i];
             var q = cb[i];
-            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differ++;
+            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) { differ++; Raylib.ImageDrawPixel(ref mask, i % ia.Width, i / ia.Width, Raylib_cs.Color.White); }
         }
+        Raylib.ExportImage(mask, Path.ChangeExtension(b, null) + "-diff.png");
+        Raylib.UnloadImage(mask);
         Raylib.UnloadImageColors(ca);
         Raylib.UnloadImageColors(cb);
         Raylib.UnloadImage(ia);

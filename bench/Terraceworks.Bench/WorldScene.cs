@@ -95,7 +95,7 @@ public static class WorldScene
             {
                 float x = -14f + (i % 30) * 0.44f;
                 float z = 2.2f + (i / 30) * 0.36f;
-                Put("Crop", terrace, new Vector3(x, 0, z), "Sprout", true, (i / 30) % 2 == 0 ? PColor.white : new PColor(1.15f, 1.1f, 0.8f), yaw: i * 1.3f, scale: new Vector3(0.6f, 0.6f, 0.6f));
+                Put("Crop", terrace, new Vector3(x, 0, z), "Sprout", true, (i / 30) % 2 == 0 ? PColor.white : new PColor(0.8f, 0.9f, 0.55f), yaw: i * 1.3f, scale: new Vector3(0.6f, 0.6f, 0.6f));
             }
             for (int i = 0; i < 60; i++)
             {
