@@ -19,5 +19,9 @@ public static class BenchRegistry
         ["uilayout"] = UiLayoutBench.LayoutAndHitTest,
         ["uicheck"] = UiBench.Demo,
         ["uiwindows"] = UiBench.WindowPictures,
+        ["nav"] = NavBench.Walkers,
+        ["world"] = WorldBench.Run,
+        ["mainscreen"] = MainScreenBench.Run,
+        ["gallery"] = GalleryBench.Run,
     };
 }

@@ -67,12 +67,10 @@ public static class ProgressionBench
             Console.WriteLine($"  world {world}: multiplier {info.TotalProfit}, rows {string.Join(" ", info.dataList.Select(d => d.State.ToString()[0]))}");
         Console.WriteLine($"diamonds at the end: {CurrencyMgr.Instance.Diamond}; cash {GreedyPlayer.Fmt(CurrencyMgr.Instance.Gold)}; world {FactoryMgr.Instance.CurWorldID}, factory {FactoryMgr.Instance.CurFactoryID}");
         Console.WriteLine("worlds entered: " + string.Join(", ", player.WorldEntered.Select(p => $"{p.Key} at {GreedyPlayer.Clock(p.Value)}")));
-        // The main screen and top bar are not built yet: their windows' absence is logged at start-up.
-        var all = game.Log.Errors.ToList();
-        var errors = all.Where(l => !(l.Text.Contains("MainWindow") || l.Text.Contains("TopDataWindow"))).ToList();
-        Console.WriteLine($"error lines: {all.Count} in all, {all.Count - errors.Count} of them the missing main-screen windows at start-up");
+        var errors = game.Log.Errors.ToList();
+        Console.WriteLine($"error lines: {errors.Count}");
         Console.WriteLine(errors.Count == 0 && Engine.Failures.Count == 0
-            ? "no other error line and no runtime failure in the whole run"
+            ? "no error line and no runtime failure in the whole run"
             : $"ERRORS ({errors.Count}, failures {Engine.Failures.Count}):\n  " + string.Join("\n  ", errors.Take(20).Select(l => l.Text)));
         Console.WriteLine(player.Faults.Count == 0 ? "no negative, NaN or infinite balance at any step" : "FAULTS:\n  " + string.Join("\n  ", player.Faults.Take(20)));
     }

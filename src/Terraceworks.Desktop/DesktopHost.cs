@@ -84,6 +84,7 @@ public sealed class DesktopHost
         m_world = new WorldRenderer();
         var ui = new UiRenderer();
         m_ui = ui;
+        AddOverlay(new WorldTextDrawer(ui));
         AddOverlay(ui);
         AddOverlay(new BundleFpsOverlay());
         AddOverlay(new SaveBlockedOverlay(() => ui.RegularFont));

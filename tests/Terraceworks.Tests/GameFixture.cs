@@ -21,13 +21,6 @@ public abstract class GameTest : IDisposable
         Engine.Boot(new EngineOptions { Seed = seed, ResourcesRoot = resources ?? EngineOptions.DefaultResourcesRoot, StartWallMs = HeadlessOptions.DefaultStart.ToUnixTimeMilliseconds() });
     }
 
-    /// <summary>
-    /// Error lines of a run, leaving out the framework's lines about the main-screen windows
-    /// ("MainWindow", "TopDataWindow"), whose templates arrive with the main screen.
-    /// </summary>
-    protected static List<LogLine> ErrorsBesidesMissingMainScreen(Logger log) =>
-        log.Errors.Where(l => !(l.Text.Contains("MainWindow") || l.Text.Contains("TopDataWindow"))).ToList();
-
     public virtual void Dispose()
     {
         Game?.Dispose();

@@ -5,6 +5,8 @@ using Terraceworks.Core;
 using Terraceworks.Economy;
 using Terraceworks.Progression;
 using Terraceworks.RefData;
+using Terraceworks.UI;
+using SampleView;
 
 namespace Terraceworks.App;
 
@@ -63,6 +65,8 @@ public class Launch : SingletonMonoBehavior<Launch>
         // Toasts and the rate prompt reach the player through the windows, which progression cannot see.
         ProgressionHooks.ShowToast = Terraceworks.UI.ProgressionWindows.ShowToast;
         ProgressionHooks.OpenRateWindow = Terraceworks.UI.ProgressionWindows.OpenRateWindow;
+        // A long absence is paid through the offline window.
+        Engine.Services.Register<IOfflineWindow>(new OfflineWindowService());
 
         m_loop = Engine.Loop;
         m_loop.Autosave += OnAutosave;
@@ -94,6 +98,8 @@ public class Launch : SingletonMonoBehavior<Launch>
     public void InitLogic()
     {
         SettingsMgr.Instance.Init();
+        ObjectPool.Instance.Init();
+        InstantiateMgr.Instance.Init();
         BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();
         CurrencyMgr.Instance.Init();
@@ -130,6 +136,7 @@ public class Launch : SingletonMonoBehavior<Launch>
         FactoryMgr.Instance.Update();
         BoostMgr.Instance.Update();
         TipMgr.Instance.Update();
+        BezierMgr.Instance.Update();
         UpdateView();
     }
 

@@ -62,6 +62,8 @@ public sealed class FrameDriver
             System.Buffers.ArrayPool<Behaviour>.Shared.Return(frame);
         }
 
+        // What the world looks like after this frame, for the desktop to draw.
+        try { Engine.Graphics.BuildRenderList(); } catch (Exception ex) { Engine.ReportFailure("RenderList.Build", ex); }
         // The frame's one interface layout, after late update: the next frame's hit tests and this frame's drawing read it.
         try { UI.UILayout.Current.Build(); } catch (Exception ex) { Engine.ReportFailure("UILayout.Build", ex); }
     }

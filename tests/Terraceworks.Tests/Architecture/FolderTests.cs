@@ -22,19 +22,16 @@ public class FolderTests
             "world" => ns == "SampleView",
             "ui" => ns == "Terraceworks.UI",
             "hosting" => ns == "Terraceworks.Hosting",
+            // platform/ui is Terraceworks.Platform.UI, every other runtime folder its name in PascalCase
             "platform" => parts.Length == 1 ? ns == "Terraceworks.Platform"
-                : parts[1] switch
-                {
-                    "ui" => ns == "Terraceworks.Platform.UI",
-                    "services" => ns == "Terraceworks.Platform.Services",
-                    "rendering" => ns == "Terraceworks.Platform.Rendering",
-                    _ => false,
-                },
+                : parts.Length == 2 && ns == "Terraceworks.Platform." + (parts[1] == "ui" ? "UI" : Pascal(parts[1])),
             // the bundle's facade is global and its ad facade sits under the maker's name, as the game calls them
             "SDKBundle" => ns == "" || ns == "OrvGames" || ns == "OrvGames.Bundles.Internal" || ns.StartsWith("OrvGames.Bundles.Internal.", StringComparison.Ordinal),
             _ => false,
         };
     }
+
+    private static string Pascal(string folder) => folder.Length == 0 ? folder : char.ToUpperInvariant(folder[0]) + folder[1..];
 
     [Fact]
     public void Every_source_file_declares_the_namespace_of_its_folder()
@@ -57,6 +54,9 @@ public class FolderTests
     [InlineData("core", "Terraceworks.Core", true)]
     [InlineData("core", "Terraceworks.RefData", false)]
     [InlineData("platform/services", "Terraceworks.Platform.Services", true)]
+    [InlineData("platform/navigation", "Terraceworks.Platform.Navigation", true)]
+    [InlineData("platform/ui", "Terraceworks.Platform.Ui", false)]
+    [InlineData("platform/navigation", "Terraceworks.Platform", false)]
     [InlineData("SDKBundle/Services", "Terraceworks.Platform.Services", false)]
     [InlineData("SDKBundle/Consent", "OrvGames.Bundles.Internal.Consent", true)]
     [InlineData("SDKBundle", "OrvGames.BundlesX", false)]

@@ -18,7 +18,7 @@ public class ShippedTablesEconomyTests : EconomyTest
     public void A_fresh_game_opens_floor_1_free_and_earns_by_the_formula()
     {
         StartShipped();
-        Assert.Empty(ErrorsBesidesMissingMainScreen(Game.Log));
+        Assert.Empty(Game.Log.Errors);
         var floor = Floor(1);
         Assert.Equal(0, floor.GetUnlockCost());
         Assert.True(floor.TryUnlock(false, false));

@@ -36,7 +36,7 @@ public class FreshSavePlaythroughTests : GameTest
     {
         var start = new DateTimeOffset(2026, 6, 1, 9, 0, 0, TimeSpan.Zero);
         StartGame(new HeadlessOptions { StorePath = SavePath, StartTime = start });
-        ErrorsBesidesMissingMainScreen(Game.Log).ShouldBeEmpty();
+        Game.Log.Errors.ShouldBeEmpty();
         CurrencyMgr.Instance.Gold.ShouldBe(0);
         FactoryMgr.Instance.FactorysPerSecondIncome.ShouldBe(0);
 
@@ -86,7 +86,7 @@ public class FreshSavePlaythroughTests : GameTest
         Floor(2).Level.ShouldBe(1);
         CurrencyMgr.Instance.Gold.ShouldBe(gold);
         First.Coin.ShouldBeGreaterThanOrEqualTo(coinsAtQuit);
-        ErrorsBesidesMissingMainScreen(Game.Log).ShouldBeEmpty();
+        Game.Log.Errors.ShouldBeEmpty();
     }
 
     public override void Dispose()

@@ -272,7 +272,7 @@ public class MissionTests : ProgressionTest
     public void The_shipped_chain_starts_cleanly()
     {
         var game = Boot();
-        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+        Assert.Empty(game.Log.Errors);
         Assert.Equal(RefMission.cacheMap.Count, Mgr.missionDataList.Count);
         Assert.Equal(1, Slot(0).DataID);
         Assert.Equal(3, Mgr.CurMissionList.Count);

@@ -29,7 +29,7 @@ public class RateSettingsSoundTests : ProgressionTest
         ProgressionHooks.OpenRateWindow = GameRateWindow;
         Send.SendMsg(SendType.ShowRate, new object[] { 1, 15 });
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "rate window requested");
-        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+        Assert.Empty(game.Log.Errors);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class RateSettingsSoundTests : ProgressionTest
         var bridges = Engine.Services.Get<PlatformBridges>();
         Assert.Equal(("com.aar.rate.RateUtils", "ShowRate"), Assert.Single(bridges.Calls));
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text.StartsWith("store review requested", StringComparison.Ordinal));
-        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+        Assert.Empty(game.Log.Errors);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class RateSettingsSoundTests : ProgressionTest
         Assert.Equal(0f, SoundMgr.Instance.bgSource.volume);
         SoundMgr.Instance.SetSoundVo(0.5f, false);
         Assert.Equal(0.5f, SoundMgr.Instance.soundSource.volume);
-        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+        Assert.Empty(game.Log.Errors);
     }
 
     [Fact]

@@ -204,6 +204,6 @@ public class ShopTests : ProgressionTest
         foreach (var info in ShopMgr.Instance.itemInfoDic.Values.SelectMany(l => l).ToList())
             Assert.True(info.Buy());
         Assert.Equal(RefShop.cacheMap.Count, Toasts.Count);
-        Assert.Empty(ErrorsBesidesMissingMainScreen(game.Log));
+        Assert.Empty(game.Log.Errors);
     }
 }

@@ -8,16 +8,17 @@ namespace Terraceworks.Tests.UI;
 public class BootWindowsTests : GameTest
 {
     [Fact]
-    public void Boot_opens_the_loading_window_and_logs_the_missing_main_windows()
+    public void Boot_opens_the_loading_window_then_the_main_screen_and_top_bar_without_an_error()
     {
         var game = StartGame();
         var loading = game.Find("UIRoot/SystemPanel/Win_LoadingWindow");
         loading.ShouldNotBeNull();
         loading.activeSelf.ShouldBeTrue();
-        var errors = game.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        errors.ShouldContain("Failed UIPrb_Local from ui/Win_MainWindow");
-        errors.ShouldContain("无法获得窗口MainWindow资源！");
-        errors.ShouldContain("无法获得窗口TopDataWindow资源！");
+        WindowMgr.Instance.openList.ShouldContain("MainWindow");
+        WindowMgr.Instance.openList.ShouldContain("TopDataWindow");
+        game.Find("UIRoot/NormalPanel/Win_MainWindow").activeSelf.ShouldBeTrue();
+        game.Find("UIRoot/TipsPanel/Win_TopDataWindow").activeSelf.ShouldBeTrue();
+        game.Log.Errors.ShouldBeEmpty();
         Engine.Failures.ShouldBeEmpty();
 
         // The splash stays for its minimum time, then fades out because the game left its loading state.

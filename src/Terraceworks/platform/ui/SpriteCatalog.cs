@@ -18,7 +18,7 @@ public static class SpriteCatalog
         ("arrow_right", IconKind.ArrowRight), ("arrowright", IconKind.ArrowRight), ("arrow_r", IconKind.ArrowRight), ("next", IconKind.ArrowRight),
         ("arrow_up", IconKind.ArrowUp), ("arrowup", IconKind.ArrowUp), ("upgrade", IconKind.ArrowUp), ("arrow_down", IconKind.ArrowDown), ("arrow", IconKind.ArrowRight),
         ("diamond", IconKind.Diamond), ("gem", IconKind.Diamond), ("coin", IconKind.Coin), ("cash", IconKind.Coin), ("gold", IconKind.Coin), ("money", IconKind.Coin),
-        ("star", IconKind.Star), ("medal", IconKind.Medal), ("achievement", IconKind.Medal), ("trophy", IconKind.Trophy), ("chest", IconKind.Chest), ("treasure", IconKind.Chest),
+        ("star", IconKind.Star), ("medal", IconKind.Medal), ("ranking", IconKind.Medal), ("achievement", IconKind.Medal), ("trophy", IconKind.Trophy), ("chest", IconKind.Chest), ("treasure", IconKind.Chest),
         ("gift", IconKind.Gift), ("tip", IconKind.Tip), ("guide", IconKind.Tip), ("news", IconKind.Tip), ("info", IconKind.Tip), ("research", IconKind.Research), ("flask", IconKind.Research),
         ("ceo", IconKind.CEO), ("manager", IconKind.CEO), ("avatar", IconKind.CEO), ("clock", IconKind.Clock), ("time", IconKind.Clock), ("warp", IconKind.Clock),
         ("boost", IconKind.Lightning), ("speed", IconKind.Lightning), ("lightning", IconKind.Lightning), ("hand", IconKind.Hand), ("collect", IconKind.Hand),
