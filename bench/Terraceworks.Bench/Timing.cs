@@ -47,6 +47,9 @@ public static class Timing
         return Of(samples);
     }
 
+    /// <summary>The median alone, warmed up the same way.</summary>
+    public static double MedianMicroseconds(Action op, int perBatch, int batches = 41) => Measure(op, perBatch, batches).Median;
+
     /// <summary>Median and 95th percentile of the samples (sorted in place).</summary>
     public static Figures Of(double[] samples)
     {
