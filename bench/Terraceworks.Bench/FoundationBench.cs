@@ -25,9 +25,18 @@ public static class FoundationBench
     {
         const int frames = 1000;
         for (int i = 0; i < 60; i++) Engine.Frames.RunFrame(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) Engine.Frames.RunFrame(1f / 60f);
-        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        long total = 0, largest = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            Engine.Frames.RunFrame(1f / 60f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - at;
+            total += bytes;
+            largest = Math.Max(largest, bytes);
+            if (bytes > 0) allocating++;
+        }
+        long before;
 
         // The same frames without the input processors (the interface's hit testing), to tell them apart.
         var processors = Engine.Frames.InputProcessors.ToList();
@@ -37,7 +46,7 @@ public static class FoundationBench
         for (int i = 0; i < frames; i++) Engine.Frames.RunFrame(1f / 60f);
         long bare = GC.GetAllocatedBytesForCurrentThread() - before;
         foreach (var p in processors) Engine.Frames.AddInputProcessor(p);
-        Console.WriteLine($"frame alloc_bytes={total / frames}  (without input processors {bare / frames}; over {frames} frames)");
+        Console.WriteLine($"frame alloc_bytes={total / frames}  ({allocating} of {frames} frames allocated, the largest {largest} B; without input processors {bare / frames})");
     }
 
     /// <summary>Registry upkeep: a pooled object with renderers and a collider taken and returned every frame.</summary>

@@ -52,9 +52,12 @@ public sealed class DesktopHost
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
         // Vsync and the frame cap come on once start-up is over: loading frames would otherwise wait
         // for a display refresh apiece.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        bool multisampled = GraphicsKind.WantsMultisampling(m_dataDir);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         WindowMemory.OpenWindow(m_options, m_dataDir);
         m_timing?.WindowOpened();
+        var renderer = GraphicsKind.CurrentRenderer();
+        if (!otherCopy) GraphicsKind.Remember(m_dataDir, renderer);
         X11WindowWatch.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
@@ -78,6 +81,8 @@ public sealed class DesktopHost
         if (log != null) Engine.Logger.AddSink(log.Write);
         else Engine.Logger.AddSink(line => Console.Error.WriteLine($"[{line.Level}] {line.Text}"));
         Log.Info("data folder " + m_dataDir);
+        Log.Info("graphics: " + (renderer ?? "unknown renderer") + (multisampled ? ", 4x multisampling" : ", no multisampling")
+                 + (!multisampled && renderer != null && !GraphicsKind.IsSoftware(renderer) ? " (on from the next start)" : ""));
         if (m_fatal != null) Log.Error(m_fatal);
         Engine.Failed += OnFailure;
 
@@ -154,6 +159,7 @@ public sealed class DesktopHost
     /// <summary>Uncapped loading ends with start-up, or after a few seconds of a start-up that hangs.</summary>
     private const double UNCAPPED_SECONDS = 5.0;
     private bool m_paced;
+    private readonly List<string> m_pressed = new();
 
     private void PaceOnceStarted()
     {
@@ -181,9 +187,9 @@ public sealed class DesktopHost
         Engine.Screen.height = Raylib.GetScreenHeight();
         var (mouse, down) = m_pointer.Sample(quick, focusedNow || !m_everFocused);
         Engine.Input.FeedPointer(mouse, down, Raylib.GetMouseWheelMove());
-        var pressed = new List<string>();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pressed.Add("Escape");
-        Engine.Input.FeedKeys(null, pressed);
+        m_pressed.Clear();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_pressed.Add("Escape");
+        Engine.Input.FeedKeys(null, m_pressed.Count > 0 ? m_pressed : null); // an empty list would cost its enumerator
 
         // Shake first: the frame's layout projects world canvases with the camera as it will be drawn.
         m_haptics.Update(Math.Min(Raylib.GetFrameTime(), loop.MaxFrameSeconds));

@@ -643,6 +643,14 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     {
         var (ox, oy, w, h) = bounds(state);
         if (w <= 0 || h <= 0 || w > m_atlasWidth || h > BAKE_MAX_H) { cache.ClearPending(key); return; }
+        AddBakeJob(cache, key, state, draw, ox, oy, w, h);
+    }
+
+    // Its own method: the closures' captured state is made on entry, and a picture too big to keep
+    // (a full-screen backdrop, asked every frame) must not pay for it.
+    private void AddBakeJob<TKey, TState>(BakeCache<TKey> cache, TKey key, TState state, Action<UiRenderer, TState, Vector2> draw, int ox, int oy, int w, int h)
+        where TKey : struct, IEquatable<TKey>
+    {
         m_jobs.Add(new BakeJob
         {
             ox = ox, oy = oy, w = w, h = h,

@@ -132,9 +132,23 @@ public class ToolMgr : Singleton<ToolMgr>
         long h = t / 3600;
         long m = (t - 3600 * h) / 60;
         long s = t % 60;
-        if (t < 3600) return string.Format(s_inv, "{0}:{1}", m.ToString("00", s_inv), s.ToString("00", s_inv));
-        return string.Format(s_inv, "{0}:{1}:{2}", h.ToString("00", s_inv), m.ToString("00", s_inv), s.ToString("00", s_inv));
+        // Countdown labels ask every second, mostly for a time just asked for (a stopped timer reads
+        // 0): the same text again, not a new one each time.
+        for (int i = 0; i < TIME_TEXTS; i++)
+            if (m_timeKeys[i] == t && m_timeTexts[i] != null) return m_timeTexts[i];
+        var text = t < 3600
+            ? string.Format(s_inv, "{0}:{1}", m.ToString("00", s_inv), s.ToString("00", s_inv))
+            : string.Format(s_inv, "{0}:{1}:{2}", h.ToString("00", s_inv), m.ToString("00", s_inv), s.ToString("00", s_inv));
+        m_timeKeys[m_nextTimeText] = t;
+        m_timeTexts[m_nextTimeText] = text;
+        m_nextTimeText = (m_nextTimeText + 1) % TIME_TEXTS;
+        return text;
     }
+
+    private const int TIME_TEXTS = 4;
+    private readonly long[] m_timeKeys = { -1, -1, -1, -1 };
+    private readonly string[] m_timeTexts = new string[TIME_TEXTS];
+    private int m_nextTimeText;
 
     // ---- colours ----
 
