@@ -6,6 +6,7 @@ public static class BenchRegistry
     public static readonly Dictionary<string, Action> All = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = FoundationBench.EmptyFrame,
+        ["desktop"] = DesktopBench.StartAndFrames,
         ["store"] = FoundationBench.StoreSet,
         ["bus"] = BusBench.Post,
         ["pool"] = FoundationBench.PoolChurn,

@@ -40,12 +40,9 @@ public sealed class DesktopHost
     public int Run()
     {
         // The save's lock first: a second copy on this folder must not touch the running copy's log.
-        IKeyValueStore store = null;
-        bool otherCopy = false;
+        // The save opens on another thread while the window opens: both take a while, neither needs the other.
         var savePath = Path.Combine(m_dataDir, "save.db");
-        try { store = SqliteKeyValueStore.Open(savePath); }
-        catch (SaveStoreException ex) { m_fatal = ex.Message; otherCopy = ex.InUseByAnotherCopy; }
-        using var log = otherCopy ? null : new FileLog(m_dataDir);
+        var opening = Task.Run(() => SqliteKeyValueStore.Open(savePath));
         using var signals = new QuitSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -56,6 +53,11 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         WindowMemory.OpenWindow(m_options, m_dataDir);
         m_timing?.WindowOpened();
+        IKeyValueStore store = null;
+        bool otherCopy = false;
+        try { store = opening.GetAwaiter().GetResult(); }
+        catch (SaveStoreException ex) { m_fatal = ex.Message; otherCopy = ex.InUseByAnotherCopy; }
+        using var log = otherCopy ? null : new FileLog(m_dataDir);
         var renderer = GraphicsKind.CurrentRenderer();
         if (!otherCopy) GraphicsKind.Remember(m_dataDir, renderer);
         X11WindowWatch.Install();

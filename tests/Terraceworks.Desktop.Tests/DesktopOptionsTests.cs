@@ -27,8 +27,11 @@ public class DesktopOptionsTests
     {
         Assert.True(DesktopOptions.TryParse(new[] { "--data-dir", "/tmp/x", "--size", "360x640", "--screenshot", "a.png" }, out var o, out _));
         Assert.Equal(("/tmp/x", 360, 640, true, 60), (o.DataDir, o.Width, o.Height, o.SizeGiven, o.Frames));
+        Assert.False(o.Timing);
         Assert.True(DesktopOptions.TryParse(Array.Empty<string>(), out o, out _));
         Assert.Equal((450, 800, false), (o.Width, o.Height, o.SizeGiven));
+        Assert.True(DesktopOptions.TryParse(new[] { "--timing", "--frames", "5" }, out o, out _));
+        Assert.Equal((true, 5), (o.Timing, o.Frames));
     }
 
     [Theory]

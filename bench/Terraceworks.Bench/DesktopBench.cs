@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using Terraceworks.Desktop;
+using Terraceworks.Platform;
+using Terraceworks.Platform.Services;
+
+namespace Terraceworks.Bench;
+
+/// <summary>
+/// The real desktop host as a player starts it (run under a display or Xvfb): the time from the
+/// process start to the first frame of the playable screen over repeated fresh starts, and the frame
+/// time and managed bytes a frame of the consent screen and of the main screen at 720x1280, from the
+/// host's own --timing figures. TW_BENCH_DESKTOP names another build's Terraceworks.Desktop.dll (or
+/// its folder), to compare two builds in one session.
+/// </summary>
+public static class DesktopBench
+{
+    private const int STARTS = 9, FRAMES = 1800;
+
+    public static void StartAndFrames()
+    {
+        if (!DisplayProbe.HasDisplay(out var reason)) { Console.Error.WriteLine(reason); return; }
+        var host = HostPath();
+        if (!File.Exists(host)) { Console.Error.WriteLine("no desktop host at " + host); return; }
+        Console.WriteLine("host " + host);
+
+        var playable = new List<double>();
+        var window = new List<double>();
+        for (int i = 0; i < STARTS; i++)
+        {
+            var figures = Run(host, FreshFolder("start" + i, consented: false), "--frames", "60", "--size", "720x1280");
+            if (figures.TryGetValue("playable_ms", out var p)) playable.Add(p);
+            if (figures.TryGetValue("window_ms", out var w)) window.Add(w);
+        }
+        var ps = playable.ToArray();
+        var ws = window.ToArray();
+        Array.Sort(ps);
+        Array.Sort(ws);
+        Console.WriteLine($"time to the playable screen ({ps.Length} fresh starts): median {Timing.Percentile(ps, 0.5):F0} ms  p95 {Timing.Percentile(ps, 0.95):F0} ms  " +
+                          $"(window open at median {Timing.Percentile(ws, 0.5):F0} ms)");
+
+        foreach (var (name, consented) in new[] { ("consent screen", false), ("main screen", true) })
+        {
+            var f = Run(host, FreshFolder(consented ? "main" : "consent", consented), "--frames", FRAMES.ToString(CultureInfo.InvariantCulture), "--size", "720x1280");
+            if (!f.TryGetValue("median_ms", out var median)) { Console.WriteLine($"{name}: no frame figures"); continue; }
+            Console.WriteLine($"{name} 720x1280: frame median {median:F2} ms  p95 {f.GetValueOrDefault("p95_ms"):F2} ms  " +
+                              $"alloc_bytes={f.GetValueOrDefault("alloc_bytes_per_frame"):F0} a frame ({f.GetValueOrDefault("allocating_frames"):F0} of {f.GetValueOrDefault("measured"):F0} frames allocated)");
+        }
+    }
+
+    private static string HostPath()
+    {
+        var given = Environment.GetEnvironmentVariable("TW_BENCH_DESKTOP");
+        if (string.IsNullOrEmpty(given)) return Path.Combine(AppContext.BaseDirectory, "Terraceworks.Desktop.dll");
+        return Directory.Exists(given) ? Path.Combine(given, "Terraceworks.Desktop.dll") : given;
+    }
+
+    /// <summary>A data folder of its own; with the consent question answered the game opens on the main screen.</summary>
+    private static string FreshFolder(string name, bool consented)
+    {
+        var dir = BenchOutput.PathOf("desktop-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        if (consented)
+        {
+            Engine.Boot(new EngineOptions());
+            using (var store = SqliteKeyValueStore.Open(Path.Combine(dir, "save.db"))) store.SetInt(LocalConsentService.ANSWER_KEY, 1);
+            Engine.Shutdown();
+        }
+        return dir;
+    }
+
+    /// <summary>The host's --timing lines as name=value figures.</summary>
+    private static Dictionary<string, double> Run(string host, string dataDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(host);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        psi.ArgumentList.Add("--timing");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) p.Kill();
+        var figures = new Dictionary<string, double>();
+        foreach (var line in output.Split('\n'))
+        {
+            if (!line.StartsWith("startup ", StringComparison.Ordinal) && !line.StartsWith("frames ", StringComparison.Ordinal)) continue;
+            foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int eq = part.IndexOf('=');
+                if (eq > 0 && double.TryParse(part[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) figures[part[..eq]] = v;
+            }
+        }
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return figures;
+    }
+}
