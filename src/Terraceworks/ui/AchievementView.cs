@@ -34,6 +34,8 @@ public class AchievementView : Behaviour
         txtDesc = UIFind.Get<Text>(item, "BG/txtDesc");
         txtFill = UIFind.Get<Text>(item, "BG/fillBg/Text");
         imgFill = UIFind.Get<Image>(item, "BG/fillBg/fill");
+        // A bar: only the filled share of it is drawn.
+        if (imgFill != null) imgFill.type = ImageType.Filled;
         imgComplete = UIFind.GO(item, "BG/imgComplete");
         btnComplete = UIFind.Get<Button>(item, "BG/btnGet");
         unActive = UIFind.GO(item, "BG/btnGet/unActive");

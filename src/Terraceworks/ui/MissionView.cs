@@ -32,6 +32,8 @@ public class MissionView
         bg = UIFind.Child(go, "BG") as RectTransform;
         txtDesc = UIFind.Get<Text>(go, "BG/Text");
         imgFill = UIFind.Get<Image>(go, "BG/fillBg/fill");
+        // A bar: only the filled share of it is drawn.
+        if (imgFill != null) imgFill.type = ImageType.Filled;
         txtReward = UIFind.Get<Text>(go, "BG/btnCollect/txtCount");
         imgBtnLock = UIFind.GO(go, "BG/btnCollect/btnCollectUnactive");
         btnComplete = UIFind.Get<Button>(go, "BG/btnCollect");

@@ -47,6 +47,8 @@ public class UpgradeView : Behaviour
         txtName = UIFind.Get<Text>(_itemGO, "BG/txtName");
         txtDesc = UIFind.Get<Text>(_itemGO, "BG/txtDesc");
         imgFill = UIFind.Get<Image>(_itemGO, "BG/fillBg/fill");
+        // A bar: only the filled share of it is drawn.
+        if (imgFill != null) imgFill.type = ImageType.Filled;
         txtFill = UIFind.Get<Text>(_itemGO, "BG/fillBg/Text");
         btnUpgrade = UIFind.Get<Button>(_itemGO, "BG/Btns/btnUpgrade");
         trBtnUnactive = UIFind.GO(_itemGO, "BG/Btns/btnUpgrade/unactive");
