@@ -16,5 +16,8 @@ public static class BenchRegistry
         ["uidraw"] = UiBench.DrawWidgets,
         ["uicheck"] = UiBench.Demo,
         ["uiwindows"] = UiBench.WindowPictures,
+        ["nav"] = NavBench.Walkers,
+        ["world"] = WorldBench.Run,
+        ["mainscreen"] = MainScreenBench.Run,
     };
 }

@@ -8,14 +8,11 @@ using Terraceworks.UI;
 namespace Terraceworks.Desktop;
 
 /// <summary>
-/// The window: feeds input and focus into the engine, runs a frame with real frame time, draws the
-/// world and the interface, saves every 30 s of play, and closes down cleanly.
+/// The window: feeds input and focus into the engine's game loop, steps it with real frame time,
+/// draws the world and the interface, and closes down cleanly.
 /// </summary>
 public sealed class DesktopHost
 {
-    public const float AUTOSAVE_SECONDS = 30f;
-    private const float MAX_FRAME_TIME = 0.1f;
-
     private readonly DesktopOptions m_options;
     private readonly string m_dataDir;
     private readonly List<IOverlayDrawer> m_overlays = new();
@@ -26,7 +23,6 @@ public sealed class DesktopHost
     private RaylibAudioDevice m_audio;
     private string m_fatal;
     private bool m_everFocused;
-    private float m_sinceSave;
 
     public DesktopHost(DesktopOptions options, string dataDir)
     {
@@ -43,6 +39,7 @@ public sealed class DesktopHost
     {
         using var log = new FileLog(m_dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedMemory();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Terraceworks");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -77,6 +74,7 @@ public sealed class DesktopHost
         m_world = new WorldRenderer();
         var ui = new UiRenderer();
         m_ui = ui;
+        AddOverlay(new WorldTextDrawer(ui));
         AddOverlay(ui);
         AddOverlay(new BundleFpsOverlay());
         AfterBoot?.Invoke();
@@ -112,7 +110,7 @@ public sealed class DesktopHost
         }
 
         if (m_fatal != null && m_options.Frames > 0) exitCode = exitCode == 0 ? 2 : exitCode;
-        try { if (store != null && m_fatal == null) Engine.Quit(); }
+        try { if (store != null && m_fatal == null) Engine.Loop.Quit(); }
         catch (Exception ex) { Log.Error("quit: " + ex.Message); }
         Engine.Shutdown();
         m_audio?.Dispose();
@@ -133,8 +131,9 @@ public sealed class DesktopHost
         if (focusedNow) m_everFocused = true;
         // Without a window manager (a bare X server) focus never arrives: count that as focused.
         bool focused = !minimized && (focusedNow || !m_everFocused || m_options.Frames > 0);
-        if (focused != Engine.HasFocus) Engine.SetFocus(focused);
-        if (!focused) return; // in the background: the game does not advance
+        var loop = Engine.Loop;
+        loop.SetFocus(focused);
+        if (!loop.RunsFrames) { loop.Step(Raylib.GetFrameTime()); return; } // in the background: the game does not advance
 
         Engine.Screen.width = Raylib.GetScreenWidth();
         Engine.Screen.height = Raylib.GetScreenHeight();
@@ -144,22 +143,14 @@ public sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) pressed.Add("Escape");
         Engine.Input.FeedKeys(null, pressed);
 
-        float dt = Math.Min(Raylib.GetFrameTime(), MAX_FRAME_TIME);
-        Engine.Frames.RunFrame(dt);
-        m_haptics.Update(dt);
-
-        m_sinceSave += dt;
-        if (m_sinceSave >= AUTOSAVE_SECONDS)
-        {
-            m_sinceSave = 0;
-            if (Launch.HasInstance) Launch.Instance.SaveData();
-        }
+        loop.Step(Raylib.GetFrameTime());
+        m_haptics.Update(Engine.Clock.UnscaledDeltaTime);
     }
 
     private void OnFailure(string where, Exception ex)
     {
         // Failures after start-up are logged and play goes on; a failed start-up is shown.
-        if (Launch.HasInstance && Launch.Instance.IsReady) return;
+        if (Launch.IsStartedUp) return;
         m_fatal ??= "The game could not start (" + where + "): " + ex.Message;
     }
 

@@ -21,8 +21,16 @@ public class Launch : SingletonMonoBehavior<Launch>
     /// <summary>True once <see cref="InitLogic"/> has run to its end.</summary>
     public bool IsReady { get; private set; }
 
+    private GameLoop m_loop;
+
+    /// <summary>Start-up has finished: a failure from now on is a failure of play, not of the start.</summary>
+    public static bool IsStartedUp => HasInstance && Instance.IsReady;
+
     protected override void Awake()
     {
+        // The singleton's Awake makes this the instance (or destroys a second boot object).
+        base.Awake();
+        if (IsDestroyed) return;
         Log.Info("==================== Terraceworks ====================");
         Log.Info(" Factory Version:" + VERSION);
 
@@ -46,7 +54,19 @@ public class Launch : SingletonMonoBehavior<Launch>
         EconomyHooks.ProductionEvent = SDKBundle.GameProductionEvent;
         // A long absence is paid through the offline window.
         EconomyHooks.OpenOfflineWindow = OfflineWindow.OpenWindow;
+
+        m_loop = Engine.Loop;
+        m_loop.Autosave += OnAutosave;
     }
+
+    protected override void OnDestroy()
+    {
+        if (m_loop != null) m_loop.Autosave -= OnAutosave;
+        m_loop = null;
+    }
+
+    /// <summary>Every 30 s of play the buffered values are written, so a killed process loses at most that.</summary>
+    private void OnAutosave() => SaveData();
 
     protected override void Start()
     {
@@ -66,6 +86,7 @@ public class Launch : SingletonMonoBehavior<Launch>
     {
         SettingsMgr.Instance.Init();
         ObjectPool.Instance.Init();
+        InstantiateMgr.Instance.Init();
         BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();
         CurrencyMgr.Instance.Init();
@@ -102,6 +123,7 @@ public class Launch : SingletonMonoBehavior<Launch>
         FactoryMgr.Instance.Update();
         BoostMgr.Instance.Update();
         TipMgr.Instance.Update();
+        BezierMgr.Instance.Update();
         UpdateView();
     }
 

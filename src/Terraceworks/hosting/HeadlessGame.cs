@@ -50,6 +50,8 @@ public sealed class HeadlessGame : IDisposable
             ScreenHeight = options.ScreenHeight,
             DataDirectory = options.DataDirectory,
         });
+        // The step is fixed and chosen by the caller: never cut it.
+        Engine.Loop.MaxFrameSeconds = Math.Max(GameLoop.MAX_FRAME_SECONDS, options.FrameStep);
         options.ConfigureServices?.Invoke(Engine.Services);
 
         var game = new HeadlessGame(options, store, owns);
@@ -73,19 +75,15 @@ public sealed class HeadlessGame : IDisposable
         return game;
     }
 
-    /// <summary>Runs frames. While the game is unfocused, time passes on the wall clock only.</summary>
+    /// <summary>Runs steps of the game loop. While the game is unfocused, or after quit, time passes on the wall clock only.</summary>
     public void Tick(int frames = 1)
     {
         ThrowIfDisposed();
+        var loop = Engine.Loop;
         for (int i = 0; i < frames; i++)
         {
-            if (!Engine.HasFocus)
-            {
-                Engine.Clock.AdvanceWallClock(Options.FrameStep);
-                continue;
-            }
-            Engine.Input.FeedIdle();
-            Engine.Frames.RunFrame(Options.FrameStep);
+            if (loop.RunsFrames) Engine.Input.FeedIdle();
+            loop.Step(Options.FrameStep);
         }
     }
 
@@ -103,9 +101,10 @@ public sealed class HeadlessGame : IDisposable
         return condition();
     }
 
-    public void LoseFocus() { ThrowIfDisposed(); Engine.SetFocus(false); }
-    public void RegainFocus() { ThrowIfDisposed(); Engine.SetFocus(true); }
-    public void Quit() { ThrowIfDisposed(); Engine.Quit(); }
+    public void LoseFocus() { ThrowIfDisposed(); Engine.Loop.SetFocus(false); }
+    public void RegainFocus() { ThrowIfDisposed(); Engine.Loop.SetFocus(true); }
+    /// <summary>The application closes (once): the quit save runs and no frame runs after it.</summary>
+    public void Quit() { ThrowIfDisposed(); Engine.Loop.Quit(); }
 
     /// <summary>Presses the button at a scene path ("UIRoot/Canvas/Win_MainWindow/BtnUpgrade"); false when it is not interactable.</summary>
     public bool Click(string objectPath)

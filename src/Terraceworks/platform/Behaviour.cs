@@ -13,6 +13,10 @@ public abstract class Behaviour : Component
     internal bool m_awoken;
     internal bool m_started;
     internal bool m_enabledCalled;
+    // Kept by the scene: whether this is in its live sets, and where (see SceneSet).
+    internal bool inScene;
+    internal int sceneSlot = -1;
+    internal int kindSlot = -1;
 
     public bool enabled
     {
@@ -21,7 +25,9 @@ public abstract class Behaviour : Component
         {
             if (m_enabled == value) return;
             m_enabled = value;
-            gameObject?.RefreshBehaviour(this);
+            if (gameObject == null) return;
+            Engine.Scene.Track(this);
+            gameObject.RefreshBehaviour(this);
         }
     }
 

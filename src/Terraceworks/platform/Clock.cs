@@ -71,7 +71,8 @@ public sealed class Clock
     /// <summary>Real time passes with the game not advancing (the app is in the background).</summary>
     internal void PassRealTimeOnly(double seconds)
     {
-        if (seconds <= 0) return;
+        // A wall clock that follows the system has moved on by itself.
+        if (seconds <= 0 || m_systemWallMs != null) return;
         // Keep the wall clock moving while frames are not running.
         m_wallBaseMs += seconds * 1000.0;
     }

@@ -2,7 +2,7 @@ namespace Terraceworks.Platform;
 
 /// <summary>
 /// The runtime the game stands on: one scene, clock, random source, logger, store, resources,
-/// input, routines and tweens. Hosts <see cref="Boot"/> it, drive it through <see cref="Frames"/>,
+/// input, routines and tweens. Hosts <see cref="Boot"/> it, drive it through <see cref="Loop"/>,
 /// and <see cref="Shutdown"/> it, which forgets every piece of process-wide state.
 /// </summary>
 public static class Engine
@@ -26,6 +26,10 @@ public static class Engine
     public static IAudioDevice Audio { get; private set; } = new SilentAudioDevice();
     public static IHaptics Haptics { get; private set; } = new RecordingHaptics();
     public static FrameDriver Frames { get; private set; } = new();
+    public static GameLoop Loop { get; private set; } = new(Frames);
+    public static TemplatePool Pool { get; private set; } = new();
+    /// <summary>The mesh library and the render list the desktop draws.</summary>
+    public static Rendering.WorldGraphics Graphics { get; private set; } = new();
     public static string DataDirectory { get; private set; }
     public static bool HasFocus { get; private set; } = true;
 
@@ -58,6 +62,9 @@ public static class Engine
         Audio = options.Audio ?? new SilentAudioDevice();
         Haptics = options.Haptics ?? new RecordingHaptics();
         Frames = new FrameDriver();
+        Loop = new GameLoop(Frames);
+        Pool = new TemplatePool();
+        Graphics = new Rendering.WorldGraphics();
         DataDirectory = options.DataDirectory;
         Failures = new List<(string, Exception)>();
         Failed = null;
@@ -68,6 +75,8 @@ public static class Engine
     /// <summary>Tears the game down: every object destroyed, every static forgotten. The store is left to its owner.</summary>
     public static void Shutdown()
     {
+        try { Pool.ReleaseAll(); }
+        catch (Exception ex) { s_logger.Write(LogLevel.Error, "shutdown: " + ex.Message); }
         try { Scene.DestroyAll(); }
         catch (Exception ex) { s_logger.Write(LogLevel.Error, "shutdown: " + ex.Message); }
         Routines.Clear();
@@ -89,22 +98,38 @@ public static class Engine
     {
         if (HasFocus == focus) return;
         HasFocus = focus;
-        foreach (var b in Scene.FindObjectsOfType<Behaviour>())
-        {
-            if (!b.isActiveAndEnabled) continue;
-            try { b.InvokeFocus(focus); }
-            catch (Exception ex) { ReportFailure(b.GetType().Name + ".OnApplicationFocus", ex); }
-        }
+        Notify(focus ? s_focusGained : s_focusLost, ".OnApplicationFocus");
     }
 
     /// <summary>The application is closing: every active behaviour hears of it.</summary>
-    public static void Quit()
+    public static void Quit() => Notify(s_quit, ".OnApplicationQuit");
+
+    private static readonly Action<Behaviour> s_focusGained = b => b.InvokeFocus(true);
+    private static readonly Action<Behaviour> s_focusLost = b => b.InvokeFocus(false);
+    private static readonly Action<Behaviour> s_quit = b => b.InvokeQuit();
+
+    // Every behaviour live when the news arrives hears it once, in scene order; one that a hook
+    // turned off meanwhile does not, and one a hook made does not either.
+    private static void Notify(Action<Behaviour> call, string hook)
     {
-        foreach (var b in Scene.FindObjectsOfType<Behaviour>())
+        var live = Scene.Behaviours;
+        int count = live.Count;
+        var snapshot = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(Math.Max(1, count));
+        live.CopyTo(snapshot, 0);
+        try
         {
-            if (!b.isActiveAndEnabled) continue;
-            try { b.InvokeQuit(); }
-            catch (Exception ex) { ReportFailure(b.GetType().Name + ".OnApplicationQuit", ex); }
+            for (int i = 0; i < count; i++)
+            {
+                var b = snapshot[i];
+                if (!b.isActiveAndEnabled) continue;
+                try { call(b); }
+                catch (Exception ex) { ReportFailure(b.GetType().Name + hook, ex); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Behaviour>.Shared.Return(snapshot);
         }
     }
 }

@@ -22,11 +22,11 @@ public sealed class FrameDriver
             catch (Exception ex) { Engine.ReportFailure("input", ex); }
         }
 
-        var list = Engine.Scene.CollectActiveBehaviours();
+        var list = Engine.Scene.Behaviours;
         int count = list.Count;
-        // Copy the frame's list: hooks can create objects, which re-walks the scene next frame.
+        // The frame runs the behaviours live at its start: ones made during it start next frame.
         var frame = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(Math.Max(1, count));
-        list.CopyTo(frame);
+        list.CopyTo(frame, 0);
         try
         {
             for (int i = 0; i < count; i++)
@@ -58,5 +58,8 @@ public sealed class FrameDriver
             Array.Clear(frame, 0, count);
             System.Buffers.ArrayPool<Behaviour>.Shared.Return(frame);
         }
+
+        // What the world looks like after this frame, for the desktop to draw.
+        Engine.Graphics.BuildRenderList();
     }
 }

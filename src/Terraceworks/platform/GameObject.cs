@@ -8,7 +8,19 @@ public sealed class GameObject
 
     public string name;
     public int layer;
-    public string tag = "Untagged";
+    private string m_tag = "Untagged";
+
+    /// <summary>"MainCamera" marks the main camera; the scene's cached one is refreshed on a change.</summary>
+    public string tag
+    {
+        get => m_tag;
+        set
+        {
+            if (m_tag == value) return;
+            m_tag = value;
+            Engine.Scene.TagChanged();
+        }
+    }
 
     public Transform transform { get; }
     public bool IsDestroyed { get; private set; }
@@ -54,7 +66,9 @@ public sealed class GameObject
         bool wasActive = activeInHierarchy;
         m_activeSelf = value;
         bool nowActive = activeInHierarchy;
-        if (wasActive != nowActive && !Engine.Scene.IsConstructing(this)) Engine.Scene.PropagateActivation(this, nowActive);
+        if (wasActive == nowActive) return;
+        Engine.Scene.TrackTree(this, nowActive);
+        if (!Engine.Scene.IsConstructing(this)) Engine.Scene.PropagateActivation(this, nowActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -74,6 +88,7 @@ public sealed class GameObject
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.gameObject = this;
         m_components.Add(c);
+        Engine.Scene.Track(c);
         if (!Engine.Scene.IsConstructing(this) && activeInHierarchy) Engine.Scene.Activate(c);
         return c;
     }

@@ -1,16 +1,54 @@
+using Terraceworks.Platform.UI;
+
 namespace Terraceworks.Platform;
 
-/// <summary>The one loaded scene: its root objects in order, activation and destruction.</summary>
+/// <summary>
+/// The one loaded scene: its root objects in order, activation and destruction, and the live sets
+/// of behaviours per kind that frames, rays, drawing and hit testing read instead of walking the tree.
+/// </summary>
 public sealed class Scene
 {
     private readonly List<GameObject> m_roots = new();
     private readonly HashSet<GameObject> m_constructing = new();
     private readonly HashSet<GameObject> m_keepOnLoad = new();
-    private readonly List<Behaviour> m_frameList = new();
+    private readonly SceneSet<Behaviour> m_behaviours;
+    private readonly SceneSet<MeshRenderer> m_meshRenderers;
+    private readonly SceneSet<Camera> m_cameras;
+    private readonly SceneSet<BoxCollider> m_colliders;
+    private readonly SceneSet<Canvas> m_canvases;
+    private Camera m_mainCamera;
+    private int m_mainCameraVersion = -1;
+    private int m_tagVersion;
+    private int m_mainCameraTagVersion = -1;
+
+    public Scene()
+    {
+        var order = new SceneOrder();
+        m_behaviours = new SceneSet<Behaviour>(order, false);
+        m_meshRenderers = new SceneSet<MeshRenderer>(order, true);
+        m_cameras = new SceneSet<Camera>(order, true);
+        m_colliders = new SceneSet<BoxCollider>(order, true);
+        m_canvases = new SceneSet<Canvas>(order, true);
+    }
 
     public string Name { get; set; } = "Main";
 
     public IReadOnlyList<GameObject> Roots => m_roots;
+
+    /// <summary>Every enabled behaviour on an active object, in scene order (the order frames run them).</summary>
+    public SceneSet<Behaviour> Behaviours => m_behaviours;
+
+    /// <summary>Enabled mesh renderers on active objects, in scene order.</summary>
+    public SceneSet<MeshRenderer> MeshRenderers => m_meshRenderers;
+
+    /// <summary>Enabled cameras on active objects, in scene order.</summary>
+    public SceneSet<Camera> Cameras => m_cameras;
+
+    /// <summary>Enabled box colliders on active objects, in scene order.</summary>
+    public SceneSet<BoxCollider> Colliders => m_colliders;
+
+    /// <summary>Enabled canvases (root or nested) on active objects, in scene order.</summary>
+    public SceneSet<Canvas> Canvases => m_canvases;
 
     internal void AddRoot(GameObject go) { if (!m_roots.Contains(go)) m_roots.Add(go); }
     internal void RemoveRoot(GameObject go) => m_roots.Remove(go);
@@ -90,6 +128,7 @@ public sealed class Scene
         foreach (var c in go.Components.ToArray())
         {
             c.IsDestroyed = true;
+            Track(c);
             c.InternalDestroy();
         }
         foreach (var child in go.transform.Children.ToArray()) DestroyTree(child.gameObject);
@@ -101,6 +140,7 @@ public sealed class Scene
         if (c is Transform) { Destroy(c.gameObject); return; }
         if (c is Behaviour b) b.InternalDisable(); else c.InternalDisable();
         c.IsDestroyed = true;
+        Track(c);
         c.InternalDestroy();
         c.gameObject?.RemoveComponent(c);
     }
@@ -140,37 +180,105 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>The camera tagged "MainCamera", else the first enabled camera; kept until a camera or a tag changes.</summary>
     public Camera MainCamera
     {
         get
         {
-            Camera first = null;
-            foreach (var cam in FindObjectsOfType<Camera>())
+            var cams = m_cameras;
+            int count = cams.Count;
+            if (m_mainCameraVersion == cams.Version && m_mainCameraTagVersion == m_tagVersion) return m_mainCamera;
+            Camera found = null;
+            for (int i = 0; i < count; i++)
             {
-                if (!cam.enabled) continue;
-                if (cam.gameObject.tag == "MainCamera") return cam;
-                first ??= cam;
+                var cam = cams[i];
+                if (cam.gameObject.tag == "MainCamera") { found = cam; break; }
+                found ??= cam;
             }
-            return first;
+            m_mainCamera = found;
+            m_mainCameraVersion = cams.Version;
+            m_mainCameraTagVersion = m_tagVersion;
+            return found;
         }
     }
 
-    /// <summary>Every active, enabled behaviour in scene order (roots in order, depth first).</summary>
-    internal List<Behaviour> CollectActiveBehaviours()
+    internal void TagChanged() => m_tagVersion++;
+
+    // The sets follow one rule: a behaviour is a member while it is enabled, not destroyed and its
+    // object is active in the hierarchy. Every change to one of those inputs calls in here, before
+    // any hook runs, so hooks see the sets as they are.
+
+    /// <summary>Re-checks one component (added, enabled or disabled, destroyed).</summary>
+    internal void Track(Component c)
     {
-        m_frameList.Clear();
-        for (int i = 0; i < m_roots.Count; i++) Collect(m_roots[i]);
-        return m_frameList;
+        if (c is not Behaviour b) return;
+        var go = b.gameObject;
+        SetMember(b, b.enabled && !b.IsDestroyed && go != null && go.activeInHierarchy);
     }
 
-    private void Collect(GameObject go)
+    /// <summary>An object's activity in the hierarchy became <paramref name="active"/>: re-checks its branch.</summary>
+    internal void TrackTree(GameObject go, bool active)
     {
-        if (!go.activeSelf || go.IsDestroyed) return;
+        active &= !go.IsDestroyed;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.enabled && !b.IsDestroyed) m_frameList.Add(b);
+            if (comps[i] is Behaviour b) SetMember(b, active && b.enabled && !b.IsDestroyed);
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject);
+        // Below an inactive child nothing is a member before or after, so its branch is skipped.
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf) TrackTree(child, active);
+        }
+    }
+
+    /// <summary>An active branch moved in the tree (re-parented, sibling order): its members find their places again.</summary>
+    internal void Reorder(GameObject go)
+    {
+        if (go.IsDestroyed || !go.activeSelf) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.inScene) continue;
+            m_behaviours.Reposition(b);
+            switch (b)
+            {
+                case MeshRenderer m: m_meshRenderers.Reposition(m); break;
+                case Camera cam: m_cameras.Reposition(cam); break;
+                case BoxCollider col: m_colliders.Reposition(col); break;
+                case Canvas canvas: m_canvases.Reposition(canvas); break;
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Reorder(t.GetChild(i).gameObject);
+    }
+
+    private void SetMember(Behaviour b, bool member)
+    {
+        if (b.inScene == member) return;
+        b.inScene = member;
+        if (member)
+        {
+            m_behaviours.Add(b);
+            switch (b)
+            {
+                case MeshRenderer m: m_meshRenderers.Add(m); break;
+                case Camera cam: m_cameras.Add(cam); break;
+                case BoxCollider col: m_colliders.Add(col); break;
+                case Canvas canvas: m_canvases.Add(canvas); break;
+            }
+        }
+        else
+        {
+            m_behaviours.Remove(b);
+            switch (b)
+            {
+                case MeshRenderer m: m_meshRenderers.Remove(m); break;
+                case Camera cam: m_cameras.Remove(cam); break;
+                case BoxCollider col: m_colliders.Remove(col); break;
+                case Canvas canvas: m_canvases.Remove(canvas); break;
+            }
+        }
     }
 
     /// <summary>Destroys every object (used when a host shuts a game down).</summary>
@@ -179,5 +287,11 @@ public sealed class Scene
         foreach (var root in m_roots.ToArray()) Destroy(root);
         m_roots.Clear();
         m_keepOnLoad.Clear();
+        foreach (var b in m_behaviours) b.inScene = false;
+        m_behaviours.Clear();
+        m_meshRenderers.Clear();
+        m_cameras.Clear();
+        m_colliders.Clear();
+        m_canvases.Clear();
     }
 }

@@ -143,6 +143,8 @@ public class Transform : Component
         OnParentChanged();
 
         bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) Engine.Scene.TrackTree(gameObject, nowActive);
+        else if (nowActive) Engine.Scene.Reorder(gameObject);
         if (wasActive != nowActive && !Engine.Scene.IsConstructing(gameObject)) Engine.Scene.PropagateActivation(gameObject, nowActive);
     }
 
@@ -155,12 +157,17 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        if (m_parent == null) { Engine.Scene.SetRootIndex(gameObject, index); return; }
-        var list = m_parent.m_children;
-        list.Remove(this);
-        index = Math.Clamp(index, 0, list.Count);
-        list.Insert(index, this);
-        OnSiblingOrderChanged();
+        int before = GetSiblingIndex();
+        if (m_parent == null) Engine.Scene.SetRootIndex(gameObject, index);
+        else
+        {
+            var list = m_parent.m_children;
+            list.Remove(this);
+            index = Math.Clamp(index, 0, list.Count);
+            list.Insert(index, this);
+        }
+        if (GetSiblingIndex() != before && gameObject.activeInHierarchy) Engine.Scene.Reorder(gameObject);
+        if (m_parent != null) OnSiblingOrderChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

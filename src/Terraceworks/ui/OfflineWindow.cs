@@ -64,10 +64,13 @@ public class OfflineWindow : BaseWindowWrapper<OfflineWindow>
         Send.SendMsg(SendType.ShowFlyCoin, new object[] { CurrencyType.Cash, UIFind.CanvasPoint(transform.Find("Root/BG") ?? transform), 20 });
     }
 
-    public void OnCloseClick()
+    public void OnCloseClick() => CloseWindow();
+
+    // Every way out pays: the close control, and Esc or the window manager closing it for the player.
+    public override void CloseWindow()
     {
         Collect(1);
-        CloseWindow();
+        base.CloseWindow();
     }
 
     public void OnADClick()

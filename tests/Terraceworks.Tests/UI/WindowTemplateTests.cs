@@ -8,24 +8,31 @@ namespace Terraceworks.Tests.UI;
 
 public class WindowTemplateTests : UITestBase
 {
-    [Theory]
-    [InlineData("LoadingWindow", WindowType.System)]
-    [InlineData("OrvMsgTipWindow", WindowType.Tips)]
-    [InlineData("MsgTipWindow", WindowType.Tips)]
-    [InlineData("BattleWindow", WindowType.Normal)]
-    [InlineData("PauseWindow", WindowType.Modal)]
-    [InlineData("GameOverWindow", WindowType.Modal)]
-    [InlineData("SettingWindow", WindowType.Modal)]
-    public void Every_shipped_window_builds_cleanly_into_its_panel(string name, WindowType panel)
+    /// <summary>Every window class the game ships (generic bases and test windows left out).</summary>
+    public static TheoryData<string> ShippedWindows()
     {
-        Boot();
+        var data = new TheoryData<string>();
+        foreach (var t in typeof(BaseWindow).Assembly.GetTypes()
+                     .Where(t => t.IsSubclassOf(typeof(BaseWindow)) && !t.IsAbstract && !t.IsGenericTypeDefinition && !t.ContainsGenericParameters)
+                     .OrderBy(t => t.Name, StringComparer.Ordinal))
+            data.Add(t.Name);
+        return data;
+    }
+
+    // Every child path a window or one of its panels looks up is logged when its template lacks it,
+    // so building and opening each window over the running game walks all of them.
+    [Theory]
+    [MemberData(nameof(ShippedWindows))]
+    public void Every_window_class_has_a_template_holding_every_child_path_it_looks_up(string name)
+    {
+        var game = StartGame();
         var window = WindowMgr.Instance.GetWindow(name);
-        window.ShouldNotBeNull();
+        window.ShouldNotBeNull(name + " has no template ui/Win_" + name);
         window.GetType().Name.ShouldBe(name);
-        window.transform.parent.ShouldBe(UIRootTwoD.Instance.GetPanel(panel));
+        window.transform.parent.ShouldBe(UIRootTwoD.Instance.GetPanel(window.windowInfo.windowType));
         WindowMgr.Instance.OpenWindow(name);
-        Frames(30);
-        Errors.ShouldBeEmpty();
+        game.Tick(30);
+        game.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text).ShouldBeEmpty();
         Engine.Failures.ShouldBeEmpty();
     }
 
