@@ -12,6 +12,7 @@ public class TipGuideWindow : TipInfoWindow<TipGuideWindow>
     public const string ATLAS = "UI";
     public const string GO = "GO";
     public const string OK = "OK";
+    public const string NO_GUIDE = "TipGuideInfo is null!";
 
     public TipGuideInfo tipGuideInfo;
     public Text txtDesc;
@@ -34,7 +35,10 @@ public class TipGuideWindow : TipInfoWindow<TipGuideWindow>
         var tip = tipGuideInfo;
         if (tip == null)
         {
-            Log.Error("TipGuideInfo is null!");
+            // A tip that is not a guide is a fault; opened with no tip at all (a bare look at the
+            // window) there is simply nothing to show, which is only noted.
+            if (tipInfo != null) Log.Error(NO_GUIDE);
+            else Log.Info(NO_GUIDE);
             return;
         }
         UIFind.SetText(txtDesc, tip.refTipGuide.Desc);
