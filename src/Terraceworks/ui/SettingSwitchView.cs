@@ -44,7 +44,8 @@ public class SettingSwitchView
         UIFind.SetText(txtState, on ? ON : OFF);
         var img = btnSwitch?.gameObject.GetComponent<Image>();
         if (img != null) img.color = on ? ON_COLOR : OFF_COLOR;
-        // The knob sits at the end the switch points to.
+        // The knob sits at the end the switch points to, the word at the other.
         if (knob != null) knob.anchoredPosition = new System.Numerics.Vector2(on ? 46f : -46f, knob.anchoredPosition.Y);
+        if (txtState?.transform is RectTransform label) label.anchoredPosition = new System.Numerics.Vector2(on ? -30f : 30f, label.anchoredPosition.Y);
     }
 }

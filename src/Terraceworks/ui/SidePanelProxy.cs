@@ -51,7 +51,8 @@ public class SidePanelProxy
         RefreshSignTip();
     }
 
-    public void OnSignDayChange(object[] objs) => RefreshSignTip();
+    // Looked at on the next frame: the message comes while the sign-in is still being written.
+    public void OnSignDayChange(object[] objs) => m_recheck = RECHECK_TIME;
 
     public void RefreshSignTip() => UIFind.SetActive(signTip, SignMgr.Instance.HasCanSign());
 

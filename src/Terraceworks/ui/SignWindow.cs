@@ -21,7 +21,12 @@ public class SignWindow : BaseWindowWrapper<SignWindow>
         UIFind.SetActive(dayPrefab, false);
     }
 
-    public override void OnPreOpen() => RefreshList();
+    public override void OnPreOpen()
+    {
+        // The calendar day may have turned since the last look.
+        SignMgr.Instance.RefreshList();
+        RefreshList();
+    }
 
     public override void InitMsg()
     {
@@ -35,10 +40,7 @@ public class SignWindow : BaseWindowWrapper<SignWindow>
 
     public void RefreshList()
     {
-        var mgr = SignMgr.Instance;
-        // The calendar day may have turned since the last look.
-        mgr.RefreshList();
-        var list = mgr.signInfoList;
+        var list = SignMgr.Instance.signInfoList;
         for (int i = 0; i < list.Count; i++)
         {
             if (i >= signProxyList.Count)
