@@ -18,6 +18,8 @@ public static class CEOSkillText
             float value = skill.Add * info.Lv;
             // Every kind but the flat one reads as a percentage.
             if ((int)skill.CEOSkillType != 0) value *= 100f;
+            // A negative skill of an unhired CEO is -0: it reads "+0", not "+-0".
+            if (value == 0f) value = 0f;
             string shown = value >= 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
             lines.Add(Util.Format(skill.Desc, new object[] { shown }));
         }
