@@ -38,6 +38,9 @@ public class SpinWindow : BaseWindowWrapper<SpinWindow>
 
     public bool IsSpinning => tweener != null;
 
+    /// <summary>How far the wheel stands turned (degrees, unwrapped while it turns).</summary>
+    public float WheelAngle => m_wheelZ;
+
     public override void OnPreOpen() => RefreshList();
 
     public override void InitMsg()
