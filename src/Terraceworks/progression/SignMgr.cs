@@ -19,12 +19,15 @@ public class SignMgr : Singleton<SignMgr>
     public List<SignInfo> signInfoList = new();
     public int dayInterval;
 
+    // The key as text once: the badge reads the day every few seconds for each day of the week.
+    private static readonly string s_signDayKey = TaskType.SignInDay.ToString();
+
     public int SignDay
     {
-        get => LocalSave.GetInt(TaskType.SignInDay, 0);
+        get => LocalSave.GetInt(s_signDayKey, 0);
         set
         {
-            LocalSave.SetInt(TaskType.SignInDay, value);
+            LocalSave.SetInt(s_signDayKey, value);
             Send.SendMsg(SendType.TaskValueChange, new object[] { TaskType.SignInDay });
             Send.SendMsg(SendType.SignDayChange, new object[] { value });
         }
@@ -96,12 +99,24 @@ public class SignMgr : Singleton<SignMgr>
         currency.Gold = currency.Gold + info.refSign.RewardNum;
     }
 
+    private string m_parsedText;
+    private DateTime m_parsedDate;
+    private bool m_parsedOk;
+
     private int CountDayInterval() => (Today - LastSignedDate()).Days;
 
     private DateTime LastSignedDate()
     {
-        string text = LastSignedTime;
-        if (DateTime.TryParse(text, s_dateCulture, DateTimeStyles.None, out var date)) return date.Date;
+        // Nothing signed yet reads as yesterday, without writing yesterday out as text first.
+        string text = Engine.Store.GetString(LAST_SIGNED_TIME, null);
+        if (text == null) return Today.AddDays(-1);
+        // The badge asks every few seconds while the text changes once a day at most: parse it once.
+        if (m_parsedText == null || !string.Equals(text, m_parsedText, StringComparison.Ordinal))
+        {
+            m_parsedOk = DateTime.TryParse(text, s_dateCulture, DateTimeStyles.None, out m_parsedDate);
+            m_parsedText = text;
+        }
+        if (m_parsedOk) return m_parsedDate.Date;
         // Damaged text must not lock the calendar: it counts as yesterday, so today can be signed.
         Log.Error(LAST_SIGNED_TIME + " \"" + text + "\" is not a date; read as yesterday");
         return Today.AddDays(-1);
