@@ -33,7 +33,7 @@ public static class WorldBreakdown
             var b = list[i];
             if (!b.isActiveAndEnabled) continue;
             if (!b.HasStarted) b.InvokeStart();
-            b.InvokeUpdate();
+            if ((b.hooks & FrameHooks.Update) != 0) b.InvokeUpdate();
         }
         long t1 = Stopwatch.GetTimestamp();
         Engine.Routines.Tick();
@@ -43,7 +43,7 @@ public static class WorldBreakdown
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.isActiveAndEnabled && b.HasStarted) b.InvokeLateUpdate();
+            if ((b.hooks & FrameHooks.LateUpdate) != 0 && b.isActiveAndEnabled && b.HasStarted) b.InvokeLateUpdate();
         }
         long t3 = Stopwatch.GetTimestamp();
         var renderers = Engine.Scene.MeshRenderers;

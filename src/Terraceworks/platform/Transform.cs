@@ -61,25 +61,37 @@ public class Transform : Component
         set => rotation = MathUtil.FromEuler(value);
     }
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => WorldMatrix;
+
+    /// <summary>The cached local-to-world matrix, recomputed only after this transform or an ancestor moved.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
     {
         get
         {
-            if (m_worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
-                m_world = m_parent == null ? local : local * m_parent.localToWorldMatrix;
-                m_worldDirty = false;
-            }
-            return m_world;
+            if (m_worldDirty) ComputeWorld();
+            return ref m_world;
         }
+    }
+
+    private void ComputeWorld()
+    {
+        // Scale, then rotate, then translate, written out: the same numbers as multiplying the three
+        // matrices, without the two products.
+        var m = Matrix4x4.CreateFromQuaternion(m_localRotation);
+        var s = m_localScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = m_localPosition.X; m.M42 = m_localPosition.Y; m.M43 = m_localPosition.Z;
+        m_world = m_parent == null ? m : m * m_parent.WorldMatrix;
+        m_worldDirty = false;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        get => WorldMatrix.Translation;
         set => localPosition = m_parent == null ? value : Vector3.Transform(value, m_parent.worldToLocalMatrix);
     }
 
@@ -97,7 +109,7 @@ public class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
 

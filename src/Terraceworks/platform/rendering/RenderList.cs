@@ -136,7 +136,7 @@ public sealed class RenderList
             if (mesh == null || mesh.TriangleCount == 0) continue;
             if (!HasCamera) continue;
 
-            var world = t.localToWorldMatrix;
+            ref readonly var world = ref t.WorldMatrix;
             var center = Vector3.Transform(mesh.SphereCenter, world);
             float radius = mesh.SphereRadius * MaxScale(world);
             if (!m_frustum.Intersects(center, radius)) { Culled++; continue; }
