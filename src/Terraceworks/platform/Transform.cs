@@ -75,15 +75,20 @@ public class Transform : Component
 
     private void ComputeWorld()
     {
-        // Scale, then rotate, then translate, written out: the same numbers as multiplying the three
-        // matrices, without the two products.
-        var m = Matrix4x4.CreateFromQuaternion(m_localRotation);
+        // Scale, then rotate, then translate, written out in one go: the same numbers as multiplying
+        // the three matrices, without the two products.
+        var q = m_localRotation;
         var s = m_localScale;
-        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
-        m.M41 = m_localPosition.X; m.M42 = m_localPosition.Y; m.M43 = m_localPosition.Z;
-        m_world = m_parent == null ? m : m * m_parent.WorldMatrix;
+        var p = m_localPosition;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X;
+        float wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        var local = new Matrix4x4(
+            s.X * (1f - 2f * (yy + zz)), s.X * (2f * (xy + wz)), s.X * (2f * (xz - wy)), 0f,
+            s.Y * (2f * (xy - wz)), s.Y * (1f - 2f * (zz + xx)), s.Y * (2f * (yz + wx)), 0f,
+            s.Z * (2f * (xz + wy)), s.Z * (2f * (yz - wx)), s.Z * (1f - 2f * (yy + xx)), 0f,
+            p.X, p.Y, p.Z, 1f);
+        m_world = m_parent == null ? local : local * m_parent.WorldMatrix;
         m_worldDirty = false;
     }
 
