@@ -105,8 +105,9 @@ public sealed class RenderList
 
         m_staticNow.Clear();
         bool staticDirty = false;
-        var renderers = Engine.Scene.MeshRenderers; // enabled renderers on active objects, kept live by the scene
-        int count = renderers.Count;
+        // Enabled renderers on active objects, kept live by the scene; nothing here switches one on or off.
+        var renderers = Engine.Scene.MeshRenderers.Settled;
+        int count = renderers.Length;
         // A changed library may have replaced a mesh the static geometry holds.
         if (m_meshes.Version != m_staticMeshVersion) staticDirty = true;
         for (int i = 0; i < count; i++)
