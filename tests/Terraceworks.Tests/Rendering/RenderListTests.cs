@@ -330,4 +330,44 @@ public class RenderListTests : GameTest
         Assert.Equal(0, List.Culled);
         Assert.Equal(2, List.GroupOf(0).Count);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Under_a_still_camera_a_renderer_that_moved_out_of_view_is_culled_and_drawn_again_when_back(bool byParent)
+    {
+        var parent = new GameObject("parent").transform;
+        var r = Put("r", Vector3.Zero);
+        r.transform.SetParent(parent, false);
+        var moved = byParent ? parent : r.transform;
+        Frame();
+        Frame();
+        Assert.Equal(1, List.DynamicDrawn);
+
+        moved.localPosition = new Vector3(60, 0, 0);
+        Frame();
+        Assert.Equal(1, List.Culled);
+        Frame();
+        Assert.Equal(1, List.Culled);
+
+        moved.localPosition = new Vector3(0, 1, 0);
+        Frame();
+        Assert.Equal(0, List.Culled);
+        Assert.Equal(new Vector3(0, 1, 0), List.GroupOf(0).WorldAt(0).Translation);
+    }
+
+    [Fact]
+    public void A_mesh_registered_again_is_culled_by_its_new_bounds()
+    {
+        var meshes = Engine.Graphics.Meshes;
+        meshes.Register("Thing", MeshPrimitives.Box("Thing"));
+        Put("thing", new Vector3(9, 0, 0), "Thing"); // a unit box past the view's edge
+        Frame();
+        Assert.Equal(1, List.Culled);
+
+        meshes.Register("Thing", WorldModels.Terrace(30f, 5f, 2f));
+        Frame();
+        Assert.Equal(0, List.Culled);
+        Assert.Equal(1, List.DynamicDrawn);
+    }
 }

@@ -29,6 +29,7 @@ public sealed class RenderList
     private readonly List<StaticBatch> m_staticShadows = new();
     private readonly HashSet<string> m_unknownMeshes = new();
     private Frustum m_frustum;
+    private int m_frustumStamp;
 
     private struct StaticEntry
     {
@@ -138,9 +139,23 @@ public sealed class RenderList
             if (!HasCamera) continue;
 
             ref readonly var world = ref t.WorldMatrix;
-            var center = Vector3.Transform(mesh.SphereCenter, world);
-            float radius = mesh.SphereRadius * MaxScale(world);
-            if (!m_frustum.Intersects(center, radius)) { Culled++; continue; }
+            if (!ReferenceEquals(r.m_boundsMesh, mesh) || r.m_boundsVersion != t.Version)
+            {
+                r.m_boundsCenter = Vector3.Transform(mesh.SphereCenter, world);
+                r.m_boundsRadius = mesh.SphereRadius * MaxScale(world);
+                r.m_boundsMesh = mesh;
+                r.m_boundsVersion = t.Version;
+                r.m_cullList = null;
+            }
+            var center = r.m_boundsCenter;
+            float radius = r.m_boundsRadius;
+            if (r.m_cullList != this || r.m_cullStamp != m_frustumStamp)
+            {
+                r.m_inView = m_frustum.Intersects(center, radius);
+                r.m_cullList = this;
+                r.m_cullStamp = m_frustumStamp;
+            }
+            if (!r.m_inView) { Culled++; continue; }
             DynamicDrawn++;
 
             if (transparent)
@@ -186,8 +201,14 @@ public sealed class RenderList
         NearClip = near;
         FarClip = far;
         Projection = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathUtil.Deg2Rad, aspect, near, far);
-        ViewProjection = View * Projection;
-        m_frustum = Frustum.FromViewProjection(ViewProjection);
+        var viewProjection = View * Projection;
+        // A new stamp only when the view changed, so the renderers' verdicts of last frame still hold otherwise.
+        if (m_frustumStamp == 0 || viewProjection != ViewProjection)
+        {
+            m_frustumStamp++;
+            m_frustum = Frustum.FromViewProjection(viewProjection);
+        }
+        ViewProjection = viewProjection;
     }
 
     /// <summary>The library id a renderer draws: its id, else its named mesh, else its shape.</summary>
