@@ -47,21 +47,24 @@ public static class WorldBench
         var sw = new Stopwatch();
         var rounds = new double[ROUNDS];
         var times = new double[FRAMES];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Counted around the frames alone, so the harness's own sorting is not charged to them.
+        long allocated = 0;
         int staticVersion = list.StaticVersion;
         for (int r = 0; r < ROUNDS; r++)
         {
             for (int i = 0; i < FRAMES; i++)
             {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 Engine.Frames.RunFrame(1f / 60f);
                 sw.Stop();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             Array.Sort(times);
             rounds[r] = times[FRAMES / 2];
         }
-        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (FRAMES * ROUNDS);
+        double alloc = (double)allocated / (FRAMES * ROUNDS);
         Array.Sort(rounds);
         var build = new double[FRAMES];
         for (int i = 0; i < FRAMES; i++)
@@ -74,11 +77,24 @@ public static class WorldBench
         Array.Sort(build);
         Console.WriteLine($"  render list build alone: median {build[FRAMES / 2]:F3} ms");
         WorldBreakdown.Print(FRAMES);
+        // The same hillside with everything stopped: what a frame costs when no moving renderer moved.
+        foreach (var w in Engine.Scene.FindObjectsOfType<WorldWalker>()) w.enabled = false;
+        Engine.Scene.FindObjectOfType<WorldMotion>().enabled = false;
+        for (int i = 0; i < WARMUP; i++) Engine.Frames.RunFrame(1f / 60f);
+        for (int i = 0; i < FRAMES; i++)
+        {
+            sw.Restart();
+            Engine.Frames.RunFrame(1f / 60f);
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"  still hillside (nothing moving): frame median {times[FRAMES / 2]:F3} ms");
         int groups = list.Opaque.Count;
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Figures} figures, {stats.Triangles} triangles");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
         Console.WriteLine($"  headless rounds {string.Join(" ", rounds.Select(x => x.ToString("F3")))} ms");
-        Console.WriteLine($"world headless frame_ms={rounds[ROUNDS / 2]:F3} alloc_bytes={alloc}");
+        Console.WriteLine($"world headless frame_ms={rounds[ROUNDS / 2]:F3} alloc_bytes={alloc:0.##}");
         Engine.Shutdown();
     }
 
