@@ -19,6 +19,7 @@ namespace Terraceworks.Bench;
 public static class WorldBench
 {
     private const int WARMUP = 120, FRAMES = 600, ROUNDS = 3;
+    private const double WARMUP_SECONDS = 2.0;
 
     public static void Run()
     {
@@ -41,26 +42,29 @@ public static class WorldBench
         var stats = WorldScene.Build();
         AddPanels(); // the same objects as on screen, though nothing draws them here
         var list = Engine.Graphics.RenderList;
-        for (int i = 0; i < WARMUP; i++) Engine.Frames.RunFrame(1f / 60f);
+        WarmUp();
         // Three rounds, the median of their medians: the machine is shared and a burst elsewhere skews one round.
         var sw = new Stopwatch();
         var rounds = new double[ROUNDS];
         var times = new double[FRAMES];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Counted around the frames alone, so the harness's own sorting is not charged to them.
+        long allocated = 0;
         int staticVersion = list.StaticVersion;
         for (int r = 0; r < ROUNDS; r++)
         {
             for (int i = 0; i < FRAMES; i++)
             {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 Engine.Frames.RunFrame(1f / 60f);
                 sw.Stop();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             Array.Sort(times);
             rounds[r] = times[FRAMES / 2];
         }
-        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (FRAMES * ROUNDS);
+        double alloc = (double)allocated / (FRAMES * ROUNDS);
         Array.Sort(rounds);
         var build = new double[FRAMES];
         for (int i = 0; i < FRAMES; i++)
@@ -72,12 +76,41 @@ public static class WorldBench
         }
         Array.Sort(build);
         Console.WriteLine($"  render list build alone: median {build[FRAMES / 2]:F3} ms");
+        WorldBreakdown.Print(FRAMES);
+        // The same hillside with everything stopped: what a frame costs when no moving renderer moved.
+        foreach (var w in Engine.Scene.FindObjectsOfType<WorldWalker>()) w.enabled = false;
+        Engine.Scene.FindObjectOfType<WorldMotion>().enabled = false;
+        for (int i = 0; i < WARMUP; i++) Engine.Frames.RunFrame(1f / 60f);
+        for (int i = 0; i < FRAMES; i++)
+        {
+            sw.Restart();
+            Engine.Frames.RunFrame(1f / 60f);
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"  still hillside (nothing moving): frame median {times[FRAMES / 2]:F3} ms");
         int groups = list.Opaque.Count;
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Figures} figures, {stats.Triangles} triangles");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
         Console.WriteLine($"  headless rounds {string.Join(" ", rounds.Select(x => x.ToString("F3")))} ms");
-        Console.WriteLine($"world headless frame_ms={rounds[ROUNDS / 2]:F3} alloc_bytes={alloc}");
+        Console.WriteLine($"world headless frame_ms={rounds[ROUNDS / 2]:F3} alloc_bytes={alloc:0.##}");
         Engine.Shutdown();
+    }
+
+    /// <summary>
+    /// Runs frames for a couple of seconds of wall time: the runtime compiles hot methods again with
+    /// full optimisation only after they ran a while, and a few hundred frames are over before that.
+    /// </summary>
+    private static void WarmUp()
+    {
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (frames < WARMUP || sw.Elapsed.TotalSeconds < WARMUP_SECONDS)
+        {
+            Engine.Frames.RunFrame(1f / 60f);
+            frames++;
+        }
     }
 
     private static void Windowed(int w, int h, string shots)

@@ -18,6 +18,8 @@ public abstract class Behaviour : Component
     internal int sceneSlot = -1;
     internal int kindSlot = -1;
     internal int updateSlot = -1;
+    // Which of Start, Update and LateUpdate its type overrides, set as it joins the scene.
+    internal FrameHooks hooks;
 
     public bool enabled
     {

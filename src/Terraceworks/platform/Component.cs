@@ -3,8 +3,21 @@ namespace Terraceworks.Platform;
 /// <summary>Anything attached to a <see cref="GameObject"/>.</summary>
 public abstract class Component
 {
-    public GameObject gameObject { get; internal set; }
-    public Transform transform => gameObject?.transform;
+    private GameObject m_gameObject;
+    // Kept beside the object: renderers and behaviours read their transform every frame.
+    private Transform m_transform;
+
+    public GameObject gameObject
+    {
+        get => m_gameObject;
+        internal set
+        {
+            m_gameObject = value;
+            m_transform = value?.transform;
+        }
+    }
+
+    public Transform transform => m_transform;
     public string name
     {
         get => gameObject?.name;

@@ -39,7 +39,7 @@ public sealed class FrameDriver
                 try
                 {
                     if (!b.HasStarted) { b.InvokeStart(); if (!b.isActiveAndEnabled) continue; }
-                    b.InvokeUpdate();
+                    if ((b.hooks & FrameHooks.Update) != 0) b.InvokeUpdate();
                 }
                 catch (Exception ex) { Engine.ReportFailure(b.GetType().Name + ".Update", ex); }
             }
@@ -51,7 +51,7 @@ public sealed class FrameDriver
             for (int i = 0; i < count; i++)
             {
                 var b = frame[i];
-                if (!b.isActiveAndEnabled || !b.HasStarted) continue;
+                if ((b.hooks & FrameHooks.LateUpdate) == 0 || !b.isActiveAndEnabled || !b.HasStarted) continue;
                 try { b.InvokeLateUpdate(); }
                 catch (Exception ex) { Engine.ReportFailure(b.GetType().Name + ".LateUpdate", ex); }
             }

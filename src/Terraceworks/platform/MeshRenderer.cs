@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Terraceworks.Platform;
 
 /// <summary>
@@ -25,6 +27,15 @@ public sealed class MeshRenderer : Behaviour, IHasAlpha
     internal string m_resolvedName;
     internal int m_resolvedId = -1;
     internal int m_staticSlot = -1;
+    // Its world bounds for the mesh and transform version they were taken at, and whether they were
+    // in view of the render list's frustum with that stamp: a still renderer under a still camera is not tested again.
+    internal object m_boundsMesh;
+    internal int m_boundsVersion;
+    internal Vector3 m_boundsCenter;
+    internal float m_boundsRadius;
+    internal object m_cullList;
+    internal int m_cullStamp;
+    internal bool m_inView;
 
     public float Alpha
     {

@@ -14,7 +14,7 @@ public sealed class Scene
     private readonly HashSet<GameObject> m_keepOnLoad = new();
     private readonly SceneSet<Behaviour> m_behaviours;
     private readonly SceneSet<Behaviour> m_updating;
-    private readonly Dictionary<Type, bool> m_typeUpdates = new();
+    private readonly Dictionary<Type, FrameHooks> m_typeUpdates = new();
     private readonly SceneSet<MeshRenderer> m_meshRenderers;
     private readonly SceneSet<Camera> m_cameras;
     private readonly SceneSet<BoxCollider> m_colliders;
@@ -315,12 +315,13 @@ public sealed class Scene
         for (int i = 0; i < t.childCount; i++) Reorder(t.GetChild(i).gameObject);
     }
 
-    private bool HasFrameHooks(Type type)
+    private FrameHooks HooksOf(Type type)
     {
-        if (m_typeUpdates.TryGetValue(type, out bool has)) return has;
-        has = Overrides(type, "Start") || Overrides(type, "Update") || Overrides(type, "LateUpdate");
-        m_typeUpdates[type] = has;
-        return has;
+        if (m_typeUpdates.TryGetValue(type, out var hooks)) return hooks;
+        hooks = (Overrides(type, "Start") ? FrameHooks.Start : 0) | (Overrides(type, "Update") ? FrameHooks.Update : 0) |
+            (Overrides(type, "LateUpdate") ? FrameHooks.LateUpdate : 0);
+        m_typeUpdates[type] = hooks;
+        return hooks;
     }
 
     private static bool Overrides(Type type, string method) =>
@@ -334,7 +335,8 @@ public sealed class Scene
         if (member)
         {
             m_behaviours.Add(b);
-            if (HasFrameHooks(b.GetType())) m_updating.Add(b);
+            b.hooks = HooksOf(b.GetType());
+            if (b.hooks != FrameHooks.None) m_updating.Add(b);
             switch (b)
             {
                 case MeshRenderer m: m_meshRenderers.Add(m); break;

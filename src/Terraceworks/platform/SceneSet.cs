@@ -43,6 +43,16 @@ public sealed class SceneSet<T> : IReadOnlyList<T> where T : Behaviour
 
     public void CopyTo(T[] array, int index) { Settle(); m_items.CopyTo(array, index); }
 
+    /// <summary>The members as they are now, for a pass that changes no membership while it reads them.</summary>
+    internal ReadOnlySpan<T> Settled
+    {
+        get
+        {
+            Settle();
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_items);
+        }
+    }
+
     // Each behaviour carries its place in each set it can belong to (see SceneSlot):
     // >= 0 an index into m_items, <= -2 an index into m_pending, -1 not a member.
     private ref int Slot(T item)

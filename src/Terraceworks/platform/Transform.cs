@@ -61,25 +61,42 @@ public class Transform : Component
         set => rotation = MathUtil.FromEuler(value);
     }
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => WorldMatrix;
+
+    /// <summary>The cached local-to-world matrix, recomputed only after this transform or an ancestor moved.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
     {
         get
         {
-            if (m_worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
-                m_world = m_parent == null ? local : local * m_parent.localToWorldMatrix;
-                m_worldDirty = false;
-            }
-            return m_world;
+            if (m_worldDirty) ComputeWorld();
+            return ref m_world;
         }
+    }
+
+    private void ComputeWorld()
+    {
+        // Scale, then rotate, then translate, written out in one go: the same numbers as multiplying
+        // the three matrices, without the two products.
+        var q = m_localRotation;
+        var s = m_localScale;
+        var p = m_localPosition;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X;
+        float wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        var local = new Matrix4x4(
+            s.X * (1f - 2f * (yy + zz)), s.X * (2f * (xy + wz)), s.X * (2f * (xz - wy)), 0f,
+            s.Y * (2f * (xy - wz)), s.Y * (1f - 2f * (zz + xx)), s.Y * (2f * (yz + wx)), 0f,
+            s.Z * (2f * (xz + wy)), s.Z * (2f * (yz - wx)), s.Z * (1f - 2f * (yy + xx)), 0f,
+            p.X, p.Y, p.Z, 1f);
+        m_world = m_parent == null ? local : local * m_parent.WorldMatrix;
+        m_worldDirty = false;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        get => WorldMatrix.Translation;
         set => localPosition = m_parent == null ? value : Vector3.Transform(value, m_parent.worldToLocalMatrix);
     }
 
@@ -97,7 +114,7 @@ public class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
 

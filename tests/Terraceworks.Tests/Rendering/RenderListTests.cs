@@ -287,4 +287,87 @@ public class RenderListTests : GameTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(list.TransparentCount > 1 && list.SingleCount > 0 && list.Shadows.Count > 0 && list.StaticBatches.Count == 1);
     }
+
+    [Fact]
+    public void A_renderer_whose_parent_moved_is_drawn_where_it_now_is()
+    {
+        var parent = new GameObject("parent").transform;
+        var child = Put("child", Vector3.Zero);
+        child.transform.SetParent(parent, false);
+        child.transform.localPosition = new Vector3(0, 1, 0);
+        Frame();
+        Assert.Equal(new Vector3(0, 1, 0), List.GroupOf(0).WorldAt(0).Translation);
+
+        parent.localPosition = new Vector3(2, 0, -3);
+        Frame();
+        Assert.Equal(new Vector3(2, 1, -3), List.GroupOf(0).WorldAt(0).Translation);
+
+        parent.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Frame();
+        var turned = List.GroupOf(0).WorldAt(0).Translation;
+        Assert.Equal(1f, turned.X, 4);
+        Assert.Equal(0f, turned.Y, 4);
+    }
+
+    [Fact]
+    public void Culling_follows_the_camera()
+    {
+        Put("ahead", Vector3.Zero);
+        Put("behind", new Vector3(0, 0, 20));
+        Frame();
+        Assert.Equal(1, List.Culled);
+        Assert.Equal(Vector3.Zero, List.GroupOf(0).WorldAt(0).Translation);
+
+        // Turned round to face +z: what was behind is now in view and the other way round.
+        Camera.main.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Frame();
+        Assert.Equal(1, List.Culled);
+        Assert.Equal(new Vector3(0, 0, 20), List.GroupOf(0).WorldAt(0).Translation);
+
+        // Moved back far enough to see both.
+        Camera.main.transform.position = new Vector3(0, 0, -10);
+        Frame();
+        Assert.Equal(0, List.Culled);
+        Assert.Equal(2, List.GroupOf(0).Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Under_a_still_camera_a_renderer_that_moved_out_of_view_is_culled_and_drawn_again_when_back(bool byParent)
+    {
+        var parent = new GameObject("parent").transform;
+        var r = Put("r", Vector3.Zero);
+        r.transform.SetParent(parent, false);
+        var moved = byParent ? parent : r.transform;
+        Frame();
+        Frame();
+        Assert.Equal(1, List.DynamicDrawn);
+
+        moved.localPosition = new Vector3(60, 0, 0);
+        Frame();
+        Assert.Equal(1, List.Culled);
+        Frame();
+        Assert.Equal(1, List.Culled);
+
+        moved.localPosition = new Vector3(0, 1, 0);
+        Frame();
+        Assert.Equal(0, List.Culled);
+        Assert.Equal(new Vector3(0, 1, 0), List.GroupOf(0).WorldAt(0).Translation);
+    }
+
+    [Fact]
+    public void A_mesh_registered_again_is_culled_by_its_new_bounds()
+    {
+        var meshes = Engine.Graphics.Meshes;
+        meshes.Register("Thing", MeshPrimitives.Box("Thing"));
+        Put("thing", new Vector3(9, 0, 0), "Thing"); // a unit box past the view's edge
+        Frame();
+        Assert.Equal(1, List.Culled);
+
+        meshes.Register("Thing", WorldModels.Terrace(30f, 5f, 2f));
+        Frame();
+        Assert.Equal(0, List.Culled);
+        Assert.Equal(1, List.DynamicDrawn);
+    }
 }

@@ -29,6 +29,7 @@ public sealed class RenderList
     private readonly List<StaticBatch> m_staticShadows = new();
     private readonly HashSet<string> m_unknownMeshes = new();
     private Frustum m_frustum;
+    private int m_frustumStamp;
 
     private struct StaticEntry
     {
@@ -105,8 +106,9 @@ public sealed class RenderList
 
         m_staticNow.Clear();
         bool staticDirty = false;
-        var renderers = Engine.Scene.MeshRenderers; // enabled renderers on active objects, kept live by the scene
-        int count = renderers.Count;
+        // Enabled renderers on active objects, kept live by the scene; nothing here switches one on or off.
+        var renderers = Engine.Scene.MeshRenderers.Settled;
+        int count = renderers.Length;
         // A changed library may have replaced a mesh the static geometry holds.
         if (m_meshes.Version != m_staticMeshVersion) staticDirty = true;
         for (int i = 0; i < count; i++)
@@ -136,10 +138,24 @@ public sealed class RenderList
             if (mesh == null || mesh.TriangleCount == 0) continue;
             if (!HasCamera) continue;
 
-            var world = t.localToWorldMatrix;
-            var center = Vector3.Transform(mesh.SphereCenter, world);
-            float radius = mesh.SphereRadius * MaxScale(world);
-            if (!m_frustum.Intersects(center, radius)) { Culled++; continue; }
+            ref readonly var world = ref t.WorldMatrix;
+            if (!ReferenceEquals(r.m_boundsMesh, mesh) || r.m_boundsVersion != t.Version)
+            {
+                r.m_boundsCenter = Vector3.Transform(mesh.SphereCenter, world);
+                r.m_boundsRadius = mesh.SphereRadius * MaxScale(world);
+                r.m_boundsMesh = mesh;
+                r.m_boundsVersion = t.Version;
+                r.m_cullList = null;
+            }
+            var center = r.m_boundsCenter;
+            float radius = r.m_boundsRadius;
+            if (r.m_cullList != this || r.m_cullStamp != m_frustumStamp)
+            {
+                r.m_inView = m_frustum.Intersects(center, radius);
+                r.m_cullList = this;
+                r.m_cullStamp = m_frustumStamp;
+            }
+            if (!r.m_inView) { Culled++; continue; }
             DynamicDrawn++;
 
             if (transparent)
@@ -185,8 +201,14 @@ public sealed class RenderList
         NearClip = near;
         FarClip = far;
         Projection = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathUtil.Deg2Rad, aspect, near, far);
-        ViewProjection = View * Projection;
-        m_frustum = Frustum.FromViewProjection(ViewProjection);
+        var viewProjection = View * Projection;
+        // A new stamp only when the view changed, so the renderers' verdicts of last frame still hold otherwise.
+        if (m_frustumStamp == 0 || viewProjection != ViewProjection)
+        {
+            m_frustumStamp++;
+            m_frustum = Frustum.FromViewProjection(viewProjection);
+        }
+        ViewProjection = viewProjection;
     }
 
     /// <summary>The library id a renderer draws: its id, else its named mesh, else its shape.</summary>
