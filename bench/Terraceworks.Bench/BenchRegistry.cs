@@ -19,5 +19,8 @@ public static class BenchRegistry
         ["uilayout"] = UiLayoutBench.LayoutAndHitTest,
         ["uicheck"] = UiBench.Demo,
         ["uiwindows"] = UiBench.WindowPictures,
+        ["nav"] = NavBench.Walkers,
+        ["world"] = WorldBench.Run,
+        ["gallery"] = GalleryBench.Run,
     };
 }

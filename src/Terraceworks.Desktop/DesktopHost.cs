@@ -47,6 +47,7 @@ public sealed class DesktopHost
         using var signals = new QuitSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedMemory();
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         WindowMemory.OpenWindow(m_options, m_dataDir);
@@ -79,6 +80,7 @@ public sealed class DesktopHost
         m_world = new WorldRenderer();
         var ui = new UiRenderer();
         m_ui = ui;
+        AddOverlay(new WorldTextDrawer(ui));
         AddOverlay(ui);
         AddOverlay(new BundleFpsOverlay());
         AddOverlay(new SaveBlockedOverlay(() => ui.RegularFont));

@@ -1,72 +1,132 @@
 using System.Numerics;
 using Raylib_cs;
 using Terraceworks.Platform;
+using Terraceworks.Platform.Rendering;
 using RColor = Raylib_cs.Color;
-using TCamera = Terraceworks.Platform.Camera;
+using PColor = Terraceworks.Platform.Color;
 
 namespace Terraceworks.Desktop;
 
 /// <summary>
-/// Draws every mesh renderer of the scene with the scene camera: unit shapes, one flat-shaded
-/// lit material, renderers of one shape drawn together.
+/// Draws the frame's render list: static batches uploaded once and redrawn, one instanced call per
+/// mesh for the moving ones, flat faces lit in the vertex shader by the sun and the sky, soft blobs
+/// under the things that stand on the ground, then the see-through ones far to near.
 /// </summary>
-public sealed class WorldRenderer : IDisposable
+public sealed unsafe class WorldRenderer : IDisposable
 {
-    private const string VERTEX = @"#version 330
-in vec3 vertexPosition;
-uniform mat4 mvp;
-uniform mat4 matModel;
-out vec3 fragPos;
+    // Per-instance world matrix with the colour in its spare row; each face takes the light and
+    // colour of its last vertex (flat), which the mesh library gives that face's normal.
+    private const string LIT_VERTEX = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 2) in vec3 vertexNormal;
+layout(location = 3) in vec4 vertexColor;
+layout(location = 10) in mat4 instanceData;
+uniform mat4 viewProj;
+uniform vec3 lightDir;
+flat out vec4 faceColor;
 void main() {
-    fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+    mat4 m = instanceData;
+    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    // Cofactors: the inverse transpose up to scale, so stretched shapes keep true normals.
+    vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
+    mat3 cof = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+    vec3 n = normalize(cof * vertexNormal) * sign(dot(c0, cross(c1, c2)));
+    float sun = max(dot(n, lightDir), 0.0);
+    float sky = 0.5 + 0.5 * n.y;
+    vec3 light = vec3(0.40, 0.40, 0.44) + vec3(0.50, 0.47, 0.40) * sun + vec3(0.10, 0.12, 0.16) * sky;
+    faceColor = vec4(vertexColor.rgb * tint.rgb * light, vertexColor.a * tint.a);
+    gl_Position = viewProj * (m * vec4(vertexPosition, 1.0));
+}";
+
+    private const string FLAT_FRAGMENT = @"#version 330
+flat in vec4 faceColor;
+out vec4 finalColor;
+void main() { finalColor = faceColor; }";
+
+    // Blobs fade smoothly from the middle to the rim.
+    private const string BLOB_VERTEX = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 3) in vec4 vertexColor;
+layout(location = 10) in mat4 instanceData;
+uniform mat4 viewProj;
+out float fade;
+flat out vec4 tint;
+void main() {
+    mat4 m = instanceData;
+    tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    fade = vertexColor.a;
+    gl_Position = viewProj * (m * vec4(vertexPosition, 1.0));
+}";
+
+    private const string BLOB_FRAGMENT = @"#version 330
+in float fade;
+flat in vec4 tint;
+out vec4 finalColor;
+void main() { finalColor = vec4(tint.rgb, tint.a * fade); }";
+
+    // The comparison path: the engine's own one-call-per-mesh draw with its uniforms.
+    private const string NAIVE_VERTEX = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 2) in vec3 vertexNormal;
+layout(location = 3) in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matNormal;
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform float blob;
+out float fade;
+flat out vec4 faceColor;
+void main() {
+    vec3 n = normalize(mat3(matNormal) * vertexNormal);
+    float sun = max(dot(n, lightDir), 0.0);
+    float sky = 0.5 + 0.5 * n.y;
+    vec3 light = vec3(0.40, 0.40, 0.44) + vec3(0.50, 0.47, 0.40) * sun + vec3(0.10, 0.12, 0.16) * sky;
+    faceColor = blob > 0.5 ? colDiffuse : vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
+    fade = blob > 0.5 ? vertexColor.a : 1.0;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    // Face normals from screen-space derivatives give the low-poly, flat-shaded look.
-    private const string FRAGMENT = @"#version 330
-in vec3 fragPos;
-uniform vec4 colDiffuse;
-uniform vec3 lightDir;
+    private const string NAIVE_FRAGMENT = @"#version 330
+in float fade;
+flat in vec4 faceColor;
 out vec4 finalColor;
-void main() {
-    vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-    float d = max(dot(n, normalize(lightDir)), 0.0);
-    float sky = 0.5 + 0.5 * n.y;
-    float light = 0.42 + 0.45 * d + 0.13 * sky;
-    finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
-}";
-
-    private readonly Mesh[] m_meshes = new Mesh[5];
-    private readonly Matrix4x4[] m_offsets = new Matrix4x4[5];
-    private Material m_material;
-    private Shader m_shader;
-    private int m_lightLoc;
-    private readonly List<MeshRenderer> m_renderers = new();
+void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, 0.85f, 0.35f));
 
+    private readonly Shader m_lit, m_blob, m_naive;
+    private readonly int m_litViewProj, m_blobViewProj, m_naiveBlob;
+    private Material m_naiveMaterial;
+    private GpuMesh[] m_meshes = new GpuMesh[64];
+    private readonly List<GpuMesh> m_static = new();
+    private readonly List<GpuMesh> m_staticShadows = new();
+    private int m_staticVersion = -1;
+    private readonly List<MeshRenderer> m_naiveList = new();
+
+    /// <summary>Instances drawn last frame (static batches count as their renderers).</summary>
     public int DrawnLastFrame { get; private set; }
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Bench only: every renderer with its own call, nothing merged, instanced or culled.</summary>
+    public bool Naive { get; set; }
 
     public WorldRenderer()
     {
-        m_meshes[(int)PrimitiveShape.Box] = Raylib.GenMeshCube(1, 1, 1);
-        m_meshes[(int)PrimitiveShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 14);
-        m_meshes[(int)PrimitiveShape.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
-        m_meshes[(int)PrimitiveShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 14);
-        m_meshes[(int)PrimitiveShape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        for (int i = 0; i < m_offsets.Length; i++) m_offsets[i] = Matrix4x4.Identity;
-        // Cylinders and cones are generated base-down from y 0; centre them like the others.
-        m_offsets[(int)PrimitiveShape.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        m_offsets[(int)PrimitiveShape.Cone] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-
-        m_shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
-        m_material = Raylib.LoadMaterialDefault();
-        m_material.Shader = m_shader;
-        m_lightLoc = Raylib.GetShaderLocation(m_shader, "lightDir");
-        Raylib.SetShaderValue(m_shader, m_lightLoc, LightDirection, ShaderUniformDataType.Vec3);
+        m_lit = Raylib.LoadShaderFromMemory(LIT_VERTEX, FLAT_FRAGMENT);
+        m_blob = Raylib.LoadShaderFromMemory(BLOB_VERTEX, BLOB_FRAGMENT);
+        m_naive = Raylib.LoadShaderFromMemory(NAIVE_VERTEX, NAIVE_FRAGMENT);
+        m_litViewProj = Raylib.GetShaderLocation(m_lit, "viewProj");
+        m_blobViewProj = Raylib.GetShaderLocation(m_blob, "viewProj");
+        m_naiveBlob = Raylib.GetShaderLocation(m_naive, "blob");
+        Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_naive, Raylib.GetShaderLocation(m_naive, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
+        m_naiveMaterial = Raylib.LoadMaterialDefault();
+        m_naiveMaterial.Shader = m_naive;
     }
 
-    public static RColor ToRaylib(Terraceworks.Platform.Color c) =>
+    public static RColor ToRaylib(PColor c) =>
         new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
             (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
 
@@ -74,47 +134,181 @@ void main() {
     {
         get
         {
-            var cam = TCamera.main;
-            return ToRaylib(cam != null ? cam.backgroundColor : new Terraceworks.Platform.Color(0.55f, 0.78f, 0.95f));
+            var list = Engine.Graphics.RenderList;
+            return ToRaylib(list.HasCamera ? list.Background : new PColor(0.55f, 0.78f, 0.95f));
         }
     }
 
-    public unsafe void Draw()
+    /// <summary>System.Numerics clip depth runs 0..w, GL's -w..w.</summary>
+    private static Matrix4x4 ToGl(in Matrix4x4 projection)
+    {
+        var s = Matrix4x4.Identity;
+        s.M33 = 2f;
+        s.M43 = -1f;
+        return projection * s;
+    }
+
+    public void Draw()
     {
         DrawnLastFrame = 0;
-        var cam = TCamera.main;
-        if (cam == null) return;
-        var pos = cam.transform.position + cam.shakeOffset;
-        var camera = new Camera3D(pos, pos + cam.transform.forward, cam.transform.up, cam.fieldOfView, CameraProjection.Perspective);
+        DrawCallsLastFrame = 0;
+        var list = Engine.Graphics.RenderList;
+        if (!list.HasCamera) return;
+        // Whatever the interface queued so far goes out first; from here on we drive GL ourselves.
+        Rlgl.DrawRenderBatchActive();
+        if (Naive) { DrawNaive(list); return; }
 
-        m_renderers.Clear();
+        var viewProj = Matrix4x4.Transpose(list.View * ToGl(list.Projection));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.EnableShader(m_lit.Id);
+        Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
+        SyncStatic(list);
+        var batches = list.StaticBatches;
+        for (int i = 0; i < m_static.Count; i++)
+        {
+            if (!batches[i].Visible) continue;
+            m_static[i].DrawInstanced(1);
+            DrawCallsLastFrame++;
+            DrawnLastFrame += batches[i].RendererCount;
+        }
+        var groups = list.Opaque;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            var gpu = Gpu(g.MeshId, g.Mesh);
+            gpu.SetInstances(g.Instances, g.Count);
+            gpu.DrawInstanced(g.Count);
+            DrawCallsLastFrame++;
+            DrawnLastFrame += g.Count;
+        }
+        var singles = list.Singles;
+        for (int i = 0; i < singles.Length; i++) DrawOne(list, singles[i]);
+
+        // Blobs and see-through things blend over what is there and leave the depth alone.
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(m_blob.Id);
+        Rlgl.SetUniformMatrix(m_blobViewProj, viewProj);
+        var shadowBatches = list.StaticShadows;
+        for (int i = 0; i < m_staticShadows.Count; i++)
+        {
+            if (!shadowBatches[i].Visible) continue;
+            m_staticShadows[i].DrawInstanced(1);
+            DrawCallsLastFrame++;
+        }
+        var shadows = list.Shadows;
+        if (shadows.Count > 0)
+        {
+            var gpu = Gpu(shadows.MeshId, shadows.Mesh);
+            gpu.SetInstances(shadows.Instances, shadows.Count);
+            gpu.DrawInstanced(shadows.Count);
+            DrawCallsLastFrame++;
+        }
+        var transparent = list.Transparent;
+        if (transparent.Length > 0)
+        {
+            Rlgl.EnableShader(m_lit.Id);
+            for (int i = 0; i < transparent.Length; i++) DrawOne(list, transparent[i]);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOne(RenderList list, in SingleDraw d)
+    {
+        var gpu = Gpu(d.MeshId, list.Meshes.Get(d.MeshId));
+        gpu.SetInstance(d.Instance);
+        gpu.DrawInstanced(1);
+        DrawCallsLastFrame++;
+        DrawnLastFrame++;
+    }
+
+    private GpuMesh Gpu(int id, MeshData mesh)
+    {
+        if (id >= m_meshes.Length) Array.Resize(ref m_meshes, Math.Max(id + 1, m_meshes.Length * 2));
+        var gpu = m_meshes[id];
+        // A mesh registered again under its name gets uploaded again.
+        if (gpu == null || !ReferenceEquals(gpu.Source, mesh))
+        {
+            gpu?.Dispose();
+            m_meshes[id] = gpu = new GpuMesh(mesh);
+        }
+        return gpu;
+    }
+
+    private void SyncStatic(RenderList list)
+    {
+        if (m_staticVersion == list.StaticVersion) return;
+        m_staticVersion = list.StaticVersion;
+        Reload(m_static, list.StaticBatches, PColor.white);
+        Reload(m_staticShadows, list.StaticShadows, PColor.black);
+    }
+
+    private static void Reload(List<GpuMesh> into, IReadOnlyList<StaticBatch> batches, PColor tint)
+    {
+        foreach (var m in into) m.Dispose();
+        into.Clear();
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var gpu = new GpuMesh(batches[i].Mesh, 1);
+            gpu.SetInstance(RenderGroup.Pack(Matrix4x4.Identity, tint));
+            into.Add(gpu);
+        }
+    }
+
+    private void DrawNaive(RenderList list)
+    {
+        var keepProjection = Rlgl.GetMatrixProjection();
+        var keepView = Rlgl.GetMatrixModelview();
+        // The engine's matrices are column-vector; ours are row-vector.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ToGl(list.Projection)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(list.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        m_naiveList.Clear();
         foreach (var r in Engine.Scene.FindObjectsOfType<MeshRenderer>())
-            if (r.isActiveAndEnabled && r.color.a > 0.001f) m_renderers.Add(r);
-        // Opaque first, then see-through ones far to near.
-        m_renderers.Sort((a, b) =>
+            if (r.enabled && r.color.a > 0.001f) m_naiveList.Add(r);
+        float off = 0f, on = 1f;
+        Raylib.SetShaderValue(m_naive, m_naiveBlob, off, ShaderUniformDataType.Float);
+        var meshes = list.Meshes;
+        foreach (var r in m_naiveList)
         {
-            bool ta = a.color.a < 0.999f, tb = b.color.a < 0.999f;
-            if (ta != tb) return ta ? 1 : -1;
-            if (!ta) return a.shape.CompareTo(b.shape);
-            return Vector3.DistanceSquared(b.transform.position, pos).CompareTo(Vector3.DistanceSquared(a.transform.position, pos));
-        });
-
-        Raylib.BeginMode3D(camera);
-        foreach (var r in m_renderers)
-        {
-            int s = (int)r.shape;
-            var world = m_offsets[s] * r.transform.localToWorldMatrix;
-            m_material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.color);
-            // The engine's matrices are column-vector; ours are row-vector.
-            Raylib.DrawMesh(m_meshes[s], m_material, Matrix4x4.Transpose(world));
+            int id = list.ResolveMeshId(r);
+            var world = r.transform.localToWorldMatrix;
+            m_naiveMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.color);
+            Raylib.DrawMesh(Gpu(id, meshes.Get(id)).Mesh, m_naiveMaterial, Matrix4x4.Transpose(world));
+            DrawCallsLastFrame++;
             DrawnLastFrame++;
         }
-        Raylib.EndMode3D();
+        Rlgl.DisableDepthMask();
+        Raylib.SetShaderValue(m_naive, m_naiveBlob, on, ShaderUniformDataType.Float);
+        m_naiveMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(new PColor(0, 0, 0, RenderList.SHADOW_ALPHA));
+        var blob = Gpu(meshes.ShadowBlobId, meshes.Get(meshes.ShadowBlobId)).Mesh;
+        foreach (var r in m_naiveList)
+        {
+            if (!r.castShadow) continue;
+            Raylib.DrawMesh(blob, m_naiveMaterial, Matrix4x4.Transpose(list.ShadowMatrix(r)));
+            DrawCallsLastFrame++;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(keepProjection);
+        Rlgl.SetMatrixModelView(keepView);
     }
 
     public void Dispose()
     {
-        foreach (var m in m_meshes) Raylib.UnloadMesh(m);
-        Raylib.UnloadShader(m_shader);
+        foreach (var m in m_meshes) m?.Dispose();
+        foreach (var m in m_static) m.Dispose();
+        foreach (var m in m_staticShadows) m.Dispose();
+        Raylib.UnloadShader(m_lit);
+        Raylib.UnloadShader(m_blob);
+        Raylib.UnloadShader(m_naive);
     }
 }

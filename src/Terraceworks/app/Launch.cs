@@ -5,6 +5,7 @@ using Terraceworks.Core;
 using Terraceworks.Economy;
 using Terraceworks.Progression;
 using Terraceworks.RefData;
+using SampleView;
 
 namespace Terraceworks.App;
 
@@ -94,6 +95,8 @@ public class Launch : SingletonMonoBehavior<Launch>
     public void InitLogic()
     {
         SettingsMgr.Instance.Init();
+        ObjectPool.Instance.Init();
+        InstantiateMgr.Instance.Init();
         BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();
         CurrencyMgr.Instance.Init();
@@ -130,6 +133,7 @@ public class Launch : SingletonMonoBehavior<Launch>
         FactoryMgr.Instance.Update();
         BoostMgr.Instance.Update();
         TipMgr.Instance.Update();
+        BezierMgr.Instance.Update();
         UpdateView();
     }
 

@@ -28,6 +28,8 @@ public static class Engine
     public static FrameDriver Frames { get; private set; } = new();
     public static GameLoop Loop { get; private set; } = new(Frames);
     public static TemplatePool Pool { get; private set; } = new();
+    /// <summary>The mesh library and the render list the desktop draws.</summary>
+    public static Rendering.WorldGraphics Graphics { get; private set; } = new();
     public static string DataDirectory { get; private set; }
     public static bool HasFocus { get; private set; } = true;
 
@@ -63,6 +65,7 @@ public static class Engine
         Frames = new FrameDriver();
         Loop = new GameLoop(Frames);
         Pool = new TemplatePool();
+        Graphics = new Rendering.WorldGraphics();
         DataDirectory = options.DataDirectory;
         Failures = new List<(string, Exception)>();
         Failed = null;

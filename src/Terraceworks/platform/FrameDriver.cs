@@ -64,5 +64,7 @@ public sealed class FrameDriver
 
         // The frame's one interface layout, after late update: the next frame's hit tests and this frame's drawing read it.
         try { UI.UILayout.Current.Build(); } catch (Exception ex) { Engine.ReportFailure("UILayout.Build", ex); }
+        // What the world looks like after this frame, for the desktop to draw.
+        Engine.Graphics.BuildRenderList();
     }
 }

@@ -1,11 +1,15 @@
 using System.Numerics;
+using Terraceworks.Platform.Animation;
 
 namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// Bool parameters, triggers, playback speed and restart, driving a small procedural state machine
 /// picked by <see cref="controller"/>. "PopFade": pops in (scale and fade) on restart and fades out
-/// on the "Close" trigger. Other controllers only keep their parameters for the code that reads them.
+/// on the "Close" trigger, in real time (windows). The world's, in game time at the playback speed:
+/// "Walker" (walk cycle while "isMove", idle sway otherwise), "Lift" (platform up and down, wheels
+/// turning), "PopIn" (grows in when shown), "FloatUp" (an earnings pop-up rising and fading).
+/// Other controllers only keep their parameters for the code that reads them.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -16,6 +20,23 @@ public sealed class Animator : Behaviour
     /// <summary>Seconds of the pop-in and of the fade-out of "PopFade".</summary>
     public float popTime = 0.2f;
     public float fadeTime = 0.4f;
+
+    // Tunables of the world's motions, set per template.
+    /// <summary>Walker: leg and arm swing either way, degrees; strides a second; body bob, units; idle sway, degrees.</summary>
+    public float legSwing = 32f;
+    public float armSwing = 26f;
+    public float stepsPerSecond = 1.8f;
+    public float bobHeight = 0.04f;
+    public float idleSway = 3f;
+    /// <summary>Lift: how high the platform rides and how long one ride up and down takes.</summary>
+    public float liftHeight = 1f;
+    public float liftPeriod = 2.5f;
+    /// <summary>FloatUp: how far it rises over its life.</summary>
+    public float riseHeight = 1f;
+    public float lifeTime = 2f;
+
+    private ProceduralMotion m_motion;
+    private string m_motionController;
 
     private readonly Dictionary<string, bool> m_bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_triggers = new(StringComparer.Ordinal);
@@ -36,6 +57,27 @@ public sealed class Animator : Behaviour
         m_triggers.Clear();
         Enter("Entry");
         Apply();
+        Motion?.Restart(this);
+    }
+
+    /// <summary>The world motion the controller plays, or null.</summary>
+    public ProceduralMotion Motion
+    {
+        get
+        {
+            if (m_motionController != controller)
+            {
+                m_motionController = controller;
+                m_motion = ProceduralMotion.Create(controller);
+            }
+            return m_motion;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // Shown again (from a pool, say): the world's motions start over.
+        if (controller != POP_FADE) Motion?.Restart(this);
     }
 
     public void Play(string state) => Enter(state ?? "Entry");
@@ -53,7 +95,9 @@ public sealed class Animator : Behaviour
         {
             if (m_triggers.Remove("Close") && CurrentState != "Close") Enter("Close");
             Apply();
+            return;
         }
+        Motion?.Step(this, Engine.Clock.DeltaTime * speed);
     }
 
     private void Apply()
