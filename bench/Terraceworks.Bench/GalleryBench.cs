@@ -82,11 +82,13 @@ public static class GalleryBench
         return stage;
     }
 
-    // Walkers walk and pop-ups get a number, so the pictures show them at work.
+    // Walkers walk, pop-ups get a number and chimneys smoke, so the pictures show them at work.
     private static void Pose(GameObject go)
     {
         foreach (var a in go.GetComponentsInChildren<Animator>()) a.SetBool("isMove", true);
         foreach (var t in go.GetComponentsInChildren<WorldText>()) t.text = "+1.25K\nx2";
+        // Smoke and sparkles that wait for the game to start them are started here.
+        foreach (var b in go.GetComponentsInChildren<ParticleBurst>()) if (!b.isPlaying) b.Play();
     }
 
     private static void Frame(GameObject go, GameObject stage)

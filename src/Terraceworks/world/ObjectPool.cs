@@ -42,6 +42,11 @@ public class ObjectPool : Singleton<ObjectPool>
     public GameObject Get(string path, Enum name, Transform parent, bool reset) => GetGO(path, name, parent, reset);
     public GameObject Get(string path, string name, bool reset) => GetGO(path, name, poolTrans, reset);
     public GameObject Get(string path, Enum name, bool reset) => GetGO(path, name, poolTrans, reset);
+    // Any other name is used by its text, as the string and enumeration forms are.
+    public GameObject Get(object name, Transform parent, bool reset) => GetGO(null, name, parent, reset);
+    public GameObject Get(object name, bool reset) => GetGO(null, name, poolTrans, reset);
+    public GameObject Get(string path, object name, Transform parent, bool reset) => GetGO(path, name, parent, reset);
+    public GameObject Get(string path, object name, bool reset) => GetGO(path, name, poolTrans, reset);
 
     /// <summary>
     /// An idle object of that template (the first that came back) or a new one, under

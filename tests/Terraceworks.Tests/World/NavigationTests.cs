@@ -171,6 +171,27 @@ public class NavigationTests : GameTest
     }
 
     [Fact]
+    public void Carried_while_stopped_it_walks_on_from_where_it_was_set_down()
+    {
+        var factory = Factory();
+        var agent = Walker(factory, new Vector3(-4, 0, 2));
+        agent.SetDestination(new Vector3(4, 0, 2));
+        agent.isStopped = true;
+        // A lift carries it up; it stays where it is put while held.
+        for (int i = 0; i < 10; i++)
+        {
+            agent.transform.position = new Vector3(0, 2 + i * 0.1f, 5);
+            Engine.Frames.RunFrame(1f / 60f);
+            Assert.Equal(new Vector3(0, 2 + i * 0.1f, 5), agent.transform.position);
+        }
+        agent.transform.position = new Vector3(0, 2, 6);
+        Assert.True(agent.remainingDistance > 6f, "planned from the upper terrace, back down the ramp");
+        agent.isStopped = false;
+        WalkUntilArrived(agent, factory);
+        Assert.Equal(new Vector3(4, 0, 2), agent.transform.position);
+    }
+
+    [Fact]
     public void Walkers_face_where_they_walk()
     {
         var factory = Factory();

@@ -104,6 +104,10 @@ public class PoolTests : GameTest
         Assert.Same(pool.PoolTrans, coin.transform.parent);
         pool.Recycle(coin, false);
         Assert.Same(coin, pool.GetGO("Particle", FxName.Coin, null, false));
+        // Any object name is read by its text.
+        object boxed = "Floor";
+        Assert.Equal("Floor(Clone)", pool.Get("Floor", boxed, false).name);
+        Assert.Equal("Floor(Clone)", pool.Get(boxed, pool.PoolTrans, false).name);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Platform.Animation;
 
@@ -15,7 +14,7 @@ public sealed class FloatUpMotion : ProceduralMotion
 
     public float Time => m_time;
 
-    public override void Restart(Animator animator)
+    public override void Restart(IMotionHost animator)
     {
         if (animator.transform == null) return;
         // Found once: the pop-up is pooled and shown again and again.
@@ -25,19 +24,19 @@ public sealed class FloatUpMotion : ProceduralMotion
         Apply(animator);
     }
 
-    public override void Step(Animator animator, float dt)
+    public override void Step(IMotionHost animator, float dt)
     {
         if (m_faders == null) Restart(animator);
-        if (m_time >= animator.lifeTime) return;
-        m_time = Math.Min(animator.lifeTime, m_time + dt);
+        if (m_time >= animator.LifeTime) return;
+        m_time = Math.Min(animator.LifeTime, m_time + dt);
         Apply(animator);
     }
 
-    private void Apply(Animator a)
+    private void Apply(IMotionHost a)
     {
-        float life = a.lifeTime > 0f ? a.lifeTime : 1f;
+        float life = a.LifeTime > 0f ? a.LifeTime : 1f;
         float k = Math.Clamp(m_time / life, 0f, 1f);
-        a.transform.localPosition = m_start + new Vector3(0f, Easing.Evaluate(Ease.OutQuad, k) * a.riseHeight, 0f);
+        a.transform.localPosition = m_start + new Vector3(0f, Easing.Evaluate(Ease.OutQuad, k) * a.RiseHeight, 0f);
         float alpha = Math.Min(1f, k / 0.1f) * Math.Min(1f, (1f - k) / 0.33f);
         for (int i = 0; i < m_faders.Count; i++) m_faders[i].Alpha = alpha;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Platform.Animation;
 
@@ -15,35 +14,35 @@ public sealed class LiftMotion : ProceduralMotion
     private bool m_found;
     private float m_time;
 
-    public override void Restart(Animator animator)
+    public override void Restart(IMotionHost animator)
     {
         Find(animator);
         m_time = 0f;
         Apply(animator);
     }
 
-    public override void Step(Animator animator, float dt)
+    public override void Step(IMotionHost animator, float dt)
     {
         Find(animator);
         m_time += dt;
-        float period = animator.liftPeriod > 0f ? animator.liftPeriod : 1f;
+        float period = animator.LiftPeriod > 0f ? animator.LiftPeriod : 1f;
         if (m_time > period) m_time %= period;
         Apply(animator);
     }
 
-    private void Apply(Animator a)
+    private void Apply(IMotionHost a)
     {
-        float period = a.liftPeriod > 0f ? a.liftPeriod : 1f;
+        float period = a.LiftPeriod > 0f ? a.LiftPeriod : 1f;
         float k = m_time / period;
         float lift = (1f - MathF.Cos(k * 2f * MathF.PI)) * 0.5f;
-        if (m_platform != null) m_platform.localPosition = m_platformRest + new Vector3(0f, lift * a.liftHeight, 0f);
+        if (m_platform != null) m_platform.localPosition = m_platformRest + new Vector3(0f, lift * a.LiftHeight, 0f);
         // The wheel turns one way going up and back coming down, as far as the rope ran.
-        float turn = lift * a.liftHeight * 2f;
+        float turn = lift * a.LiftHeight * 2f;
         for (int i = 0; i < m_wheels.Count; i++)
             m_wheels[i].t.localRotation = m_wheels[i].rest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, turn);
     }
 
-    private void Find(Animator a)
+    private void Find(IMotionHost a)
     {
         if (m_found || a.transform == null) return;
         m_found = true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Platform.Animation;
 
@@ -10,7 +9,7 @@ public sealed class PopInMotion : ProceduralMotion
     private bool m_haveRest;
     private float m_time;
 
-    public override void Restart(Animator animator)
+    public override void Restart(IMotionHost animator)
     {
         if (animator.transform == null) return;
         if (!m_haveRest) { m_rest = animator.transform.localScale; m_haveRest = true; }
@@ -18,17 +17,17 @@ public sealed class PopInMotion : ProceduralMotion
         Apply(animator);
     }
 
-    public override void Step(Animator animator, float dt)
+    public override void Step(IMotionHost animator, float dt)
     {
         if (!m_haveRest) Restart(animator);
-        if (m_time >= animator.popTime) return;
+        if (m_time >= animator.PopTime) return;
         m_time += dt;
         Apply(animator);
     }
 
-    private void Apply(Animator a)
+    private void Apply(IMotionHost a)
     {
-        float k = a.popTime <= 0f ? 1f : Math.Clamp(m_time / a.popTime, 0f, 1f);
+        float k = a.PopTime <= 0f ? 1f : Math.Clamp(m_time / a.PopTime, 0f, 1f);
         a.transform.localScale = m_rest * Easing.Evaluate(Ease.OutBack, k);
     }
 }

@@ -1,9 +1,8 @@
-using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Platform.Animation;
 
 /// <summary>
-/// A movement an <see cref="Animator"/> plays on its object and children, picked by the animator's
+/// A movement an animator plays on its object and children, picked by the animator's
 /// controller name. Motions read the animator's parameters and tunables; they keep the rest pose they
 /// found on their first restart and only ever add to it.
 /// </summary>
@@ -25,8 +24,8 @@ public abstract class ProceduralMotion
     };
 
     /// <summary>Back to the start of the motion (the animator restarted or its object was shown again).</summary>
-    public abstract void Restart(Animator animator);
+    public abstract void Restart(IMotionHost animator);
 
     /// <summary>One frame; <paramref name="dt"/> is game time already scaled by the playback speed.</summary>
-    public abstract void Step(Animator animator, float dt);
+    public abstract void Step(IMotionHost animator, float dt);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Terraceworks.Platform.UI;
 
 namespace Terraceworks.Platform.Animation;
 
@@ -29,7 +28,7 @@ public sealed class WalkCycleMotion : ProceduralMotion
 
     public float WalkWeight => m_walk;
 
-    public override void Restart(Animator animator)
+    public override void Restart(IMotionHost animator)
     {
         Find(animator);
         m_phase = 0f;
@@ -38,25 +37,25 @@ public sealed class WalkCycleMotion : ProceduralMotion
         Apply(animator);
     }
 
-    public override void Step(Animator animator, float dt)
+    public override void Step(IMotionHost animator, float dt)
     {
         Find(animator);
         bool moving = animator.GetBool(IS_MOVE);
         m_walk = MathUtil.MoveTowards(m_walk, moving ? 1f : 0f, dt / BLEND_TIME);
-        if (moving || m_walk > 0f) m_phase += dt * animator.stepsPerSecond * MathF.PI;
+        if (moving || m_walk > 0f) m_phase += dt * animator.StepsPerSecond * MathF.PI;
         m_idlePhase += dt * IDLE_RATE * 2f * MathF.PI;
         if (m_phase > 2f * MathF.PI) m_phase -= 2f * MathF.PI;
         if (m_idlePhase > 2f * MathF.PI) m_idlePhase -= 2f * MathF.PI;
         Apply(animator);
     }
 
-    private void Apply(Animator a)
+    private void Apply(IMotionHost a)
     {
         float s = MathF.Sin(m_phase);
         float idle = MathF.Sin(m_idlePhase) * (1f - m_walk);
-        float leg = s * a.legSwing * m_walk * MathUtil.Deg2Rad;
-        float arm = -s * a.armSwing * m_walk * MathUtil.Deg2Rad;
-        float armIdle = idle * a.idleSway * 0.6f * MathUtil.Deg2Rad;
+        float leg = s * a.LegSwing * m_walk * MathUtil.Deg2Rad;
+        float arm = -s * a.ArmSwing * m_walk * MathUtil.Deg2Rad;
+        float armIdle = idle * a.IdleSway * 0.6f * MathUtil.Deg2Rad;
         Swing(m_legL, leg, 0f);
         Swing(m_legR, -leg, 0f);
         Swing(m_armL, arm + armIdle, -armIdle * 0.5f);
@@ -64,8 +63,8 @@ public sealed class WalkCycleMotion : ProceduralMotion
         if (m_body != null)
         {
             // Two bobs a stride, one per footfall.
-            m_body.t.localPosition = m_body.pos + new Vector3(0f, MathF.Abs(s) * a.bobHeight * m_walk, 0f);
-            m_body.t.localRotation = m_body.rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, idle * a.idleSway * MathUtil.Deg2Rad);
+            m_body.t.localPosition = m_body.pos + new Vector3(0f, MathF.Abs(s) * a.BobHeight * m_walk, 0f);
+            m_body.t.localRotation = m_body.rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, idle * a.IdleSway * MathUtil.Deg2Rad);
         }
     }
 
@@ -75,7 +74,7 @@ public sealed class WalkCycleMotion : ProceduralMotion
         b.t.localRotation = b.rot * Quaternion.CreateFromYawPitchRoll(0f, pitch, roll);
     }
 
-    private void Find(Animator a)
+    private void Find(IMotionHost a)
     {
         if (m_found || a.transform == null) return;
         m_found = true;
@@ -86,7 +85,7 @@ public sealed class WalkCycleMotion : ProceduralMotion
         m_body = FindBone(a, "Body");
     }
 
-    private static Bone FindBone(Animator a, string name)
+    private static Bone FindBone(IMotionHost a, string name)
     {
         var t = a.transform.FindDeep(name);
         return t == null ? null : new Bone { t = t, rot = t.localRotation, pos = t.localPosition };

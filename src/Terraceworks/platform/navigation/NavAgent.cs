@@ -61,7 +61,7 @@ public sealed class NavAgent : Behaviour
         get
         {
             if (!m_hasRequest) return 0f;
-            if (m_needsPlan) Plan();
+            Refresh();
             if (pathStatus == NavPathStatus.Unreachable) return float.PositiveInfinity;
             if (m_next >= m_corners.Count) return 0f;
             return Vector3.Distance(m_pos, m_corners[m_next]) + m_tail[m_next];
@@ -74,7 +74,7 @@ public sealed class NavAgent : Behaviour
         get
         {
             if (!m_hasRequest) return false;
-            if (m_needsPlan) Plan();
+            Refresh();
             if (pathStatus == NavPathStatus.Unreachable) return false;
             return m_next >= m_corners.Count || (stoppingDistance > 0f && remainingDistance <= stoppingDistance + SAME_POINT);
         }
@@ -143,10 +143,16 @@ public sealed class NavAgent : Behaviour
     protected override void Update()
     {
         var s = ResolveSurface();
-        if (s == null) { m_localVelocity = Vector3.Zero; return; }
+        // Held (riding a shelf, queueing) it is not followed: where it was carried to is read, and
+        // the way planned again, only once it may walk.
+        if (s == null || isStopped || speed <= 0f || !m_hasRequest)
+        {
+            m_localVelocity = Vector3.Zero;
+            return;
+        }
         if (transform.Version != m_writtenVersion) ReadBack(s);
-        if (m_needsPlan || (m_hasRequest && m_planVersion != s.Version)) Plan();
-        if (isStopped || speed <= 0f || !m_hasRequest || m_next >= m_corners.Count || (stoppingDistance > 0f && remainingDistance <= stoppingDistance))
+        if (m_needsPlan || m_planVersion != s.Version) Plan();
+        if (m_next >= m_corners.Count || (stoppingDistance > 0f && remainingDistance <= stoppingDistance))
         {
             m_localVelocity = Vector3.Zero;
             return;
@@ -180,6 +186,17 @@ public sealed class NavAgent : Behaviour
         }
         m_localVelocity = (m_pos - before) / dt;
         Write(s, heading, dt);
+    }
+
+    // Brings position and path up to date for a question asked between steps.
+    private void Refresh()
+    {
+        if (transform.Version != m_writtenVersion)
+        {
+            var s = ResolveSurface();
+            if (s != null) ReadBack(s);
+        }
+        if (m_needsPlan) Plan();
     }
 
     private void Plan()

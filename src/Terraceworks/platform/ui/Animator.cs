@@ -11,7 +11,7 @@ namespace Terraceworks.Platform.UI;
 /// turning), "PopIn" (grows in when shown), "FloatUp" (an earnings pop-up rising and fading).
 /// Other controllers only keep their parameters for the code that reads them.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IMotionHost
 {
     public const string POP_FADE = "PopFade";
 
@@ -34,6 +34,17 @@ public sealed class Animator : Behaviour
     /// <summary>FloatUp: how far it rises over its life.</summary>
     public float riseHeight = 1f;
     public float lifeTime = 2f;
+
+    float IMotionHost.LegSwing => legSwing;
+    float IMotionHost.ArmSwing => armSwing;
+    float IMotionHost.StepsPerSecond => stepsPerSecond;
+    float IMotionHost.BobHeight => bobHeight;
+    float IMotionHost.IdleSway => idleSway;
+    float IMotionHost.LiftHeight => liftHeight;
+    float IMotionHost.LiftPeriod => liftPeriod;
+    float IMotionHost.PopTime => popTime;
+    float IMotionHost.RiseHeight => riseHeight;
+    float IMotionHost.LifeTime => lifeTime;
 
     private ProceduralMotion m_motion;
     private string m_motionController;
