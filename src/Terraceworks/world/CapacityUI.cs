@@ -30,6 +30,8 @@ public class CapacityUI
         house = _house;
         btnCollect = Trans.Find("Canvas/btnCollect")?.gameObject.GetComponent<Button>();
         imgFill = Trans.Find("Canvas/FillBG/imgFill")?.gameObject.GetComponent<Image>();
+        // A template sets no image kind (its "type" key names the component): the bar is filled here.
+        if (imgFill != null) imgFill.type = ImageType.Filled;
         txtNum = Trans.Find("Canvas/txtNum")?.gameObject.GetComponent<Text>();
         txtEarn = Trans.Find("Canvas/txtEarn")?.gameObject.GetComponent<Text>();
         getFX = Trans.Find("Canvas/Coin/getcash")?.gameObject.GetComponent<ParticleBurst>();

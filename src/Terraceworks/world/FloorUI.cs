@@ -50,6 +50,8 @@ public class FloorUI
         imgMedal = Get<Image>("level/IconMedal");
         fillBG = Trans.Find("fillBg")?.gameObject;
         imgFill = Get<Image>("fillBg/fill");
+        // A template sets no image kind (its "type" key names the component): the bar is filled here.
+        if (imgFill != null) imgFill.type = ImageType.Filled;
         imgBtn = Get<Image>("btnUpgrade");
         btnUpgrade = Get<Button>("btnUpgrade");
         txtCost = Get<Text>("btnUpgrade/Text");
