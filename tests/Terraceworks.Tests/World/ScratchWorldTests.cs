@@ -27,6 +27,11 @@ public class ScratchWorldTests : GameTest
             if (s % 5 == 0)
                 m_out.WriteLine($"t={s} floors={view.floorViewDic.Count} humans={view.humanList.Count} coin={FactoryMgr.Instance.GetCurrentFactory().Coin} states={string.Join(",", view.humanList.Select(h => h.state + "@" + h.curStage))}");
         }
+        foreach (var fv in view.floorViewDic.Values)
+        {
+            var tower = fv.Trans.Find("Tower/Steel");
+            m_out.WriteLine($"floor pos={fv.Trans.position} scale={fv.Trans.lossyScale} active={fv.ItemGO.activeInHierarchy} tower={tower?.position} {tower?.lossyScale} {tower?.gameObject.activeInHierarchy} parent={fv.Trans.parent?.gameObject.Path}");
+        }
         foreach (var l in game.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Take(30)) m_out.WriteLine(l.Level + " " + l.Text);
     }
 }
