@@ -28,6 +28,10 @@ public class FolderTests
                     "ui" => ns == "Terraceworks.Platform.UI",
                     "services" => ns == "Terraceworks.Platform.Services",
                     "rendering" => ns == "Terraceworks.Platform.Rendering",
+                    "animation" => ns == "Terraceworks.Platform.Animation",
+                    "effects" => ns == "Terraceworks.Platform.Effects",
+                    "navigation" => ns == "Terraceworks.Platform.Navigation",
+                    "paths" => ns == "Terraceworks.Platform.Paths",
                     _ => false,
                 },
             // the bundle's facade is global and its ad facade sits under the maker's name, as the game calls them
