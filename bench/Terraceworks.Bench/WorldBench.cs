@@ -11,10 +11,11 @@ using Transform = Terraceworks.Platform.Transform;
 namespace Terraceworks.Bench;
 
 /// <summary>
-/// The late-game hillside: headless (update and render list only), then drawn in a real window
-/// (run under Xvfb) at 720x1280 and 450x800, instanced and batched beside one draw per object,
-/// with 20 interface panels on top. No MSAA, no vsync. Pictures go to $TW_BENCH_SHOTS, else a
-/// fresh temp folder.
+/// The real late-game factory (nine floors at capacity 5, every house bought, 100 and more workers
+/// with full queues, its world panels): headless (the game's update, then the whole frame with the
+/// render list), then drawn in a real window (run under Xvfb) at 720x1280 and 450x800, instanced and
+/// batched beside one draw per object, with the interface on top. No MSAA, no vsync. Pictures go to
+/// $TW_BENCH_SHOTS, else a fresh temp folder.
 /// </summary>
 public static class WorldBench
 {
@@ -37,29 +38,40 @@ public static class WorldBench
 
     private static void Headless()
     {
-        Engine.Boot(new EngineOptions { ScreenWidth = 720, ScreenHeight = 1280 });
-        var stats = WorldScene.Build();
+        var game = LateGameFactory.Build(720, 1280, out var stats);
         AddPanels(); // the same objects as on screen, though nothing draws them here
         var list = Engine.Graphics.RenderList;
-        for (int i = 0; i < WARMUP; i++) Engine.Frames.RunFrame(1f / 60f);
+        for (int i = 0; i < WARMUP; i++) game.Tick();
         var times = new double[FRAMES];
+        var update = new double[FRAMES];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int staticVersion = list.StaticVersion;
         for (int i = 0; i < FRAMES; i++)
         {
             sw.Restart();
-            Engine.Frames.RunFrame(1f / 60f);
+            game.Tick();
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / FRAMES;
+        // The game's own update: the world view with its floors, workers and houses, and the camera.
+        for (int i = 0; i < FRAMES; i++)
+        {
+            sw.Restart();
+            SampleView.FactoryViewMgr.Instance.Update();
+            SampleView.CameraViewMgr.Instance.Update();
+            sw.Stop();
+            update[i] = sw.Elapsed.TotalMilliseconds;
+        }
         Array.Sort(times);
+        Array.Sort(update);
         int groups = list.Opaque.Count;
-        Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Figures} figures, {stats.Triangles} triangles");
+        Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Workers} workers, {stats.Floors} floors, {stats.Houses} houses bought");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
+        Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame");
         Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
-        Engine.Shutdown();
+        game.Dispose();
     }
 
     private static void Windowed(int w, int h, string shots)
@@ -68,8 +80,7 @@ public static class WorldBench
         Raylib.SetConfigFlags(0); // no MSAA, no vsync: the bare cost of the scene
         Raylib.InitWindow(w, h, "Terraceworks world bench");
         Raylib.SetTargetFPS(0);
-        Engine.Boot(new EngineOptions { ScreenWidth = w, ScreenHeight = h });
-        WorldScene.Build();
+        var game = LateGameFactory.Build(w, h, out _);
         int panels = AddPanels();
         var world = new WorldRenderer();
         var ui = new UiRenderer();
@@ -111,7 +122,7 @@ public static class WorldBench
         Console.WriteLine($"world {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
         world.Dispose();
         ui.Dispose();
-        Engine.Shutdown();
+        game.Dispose();
         Raylib.CloseWindow();
     }
 
