@@ -162,6 +162,9 @@ public class FactoryView
     public void CreateFloorView(bool isUnlock)
     {
         if (FactoryInfo == null) return;
+        // A floor opened past the sign (unlock all) leaves the sign offering nothing: it moves on.
+        if (factoryUI != null && factoryUI.go.activeSelf && factoryUI.floorInfo != null && factoryUI.floorInfo.State == FloorState.Unlock)
+            factoryUI.ClearData();
         foreach (var floor in FactoryInfo.FloorDic.Values)
         {
             if (floor.State != FloorState.Unlock)

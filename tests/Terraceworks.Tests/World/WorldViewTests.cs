@@ -68,6 +68,17 @@ public class WorldViewTests : GameTest
     }
 
     [Fact]
+    public void Unlocking_every_floor_at_once_puts_up_all_nine_lifts_and_takes_the_sign_down()
+    {
+        var game = Fresh();
+        FactoryMgr.Instance.UnlockAll();
+        game.RunFor(1.5);
+        Assert.Equal(9, View.floorViewDic.Count);
+        Assert.False(View.factoryUI.go.activeSelf);
+        for (int slot = 1; slot <= 9; slot++) Assert.Same(View.floorList[slot - 1], View.GetFloorViewAt(slot - 1).Trans.parent);
+    }
+
+    [Fact]
     public void Income_comes_only_from_rides_up_one_product_each_and_reports_the_floors_product()
     {
         var game = Fresh();
