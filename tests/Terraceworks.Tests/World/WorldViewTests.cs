@@ -78,6 +78,25 @@ public class WorldViewTests : GameTest
         for (int slot = 1; slot <= 9; slot++) Assert.Same(View.floorList[slot - 1], View.GetFloorViewAt(slot - 1).Trans.parent);
     }
 
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(8, false)]
+    [InlineData(9, false)]
+    public void On_the_split_top_stage_floor_seven_leads_to_the_separate_houses_and_floors_eight_and_nine_to_the_right_hand_ones(int floorId, bool separate)
+    {
+        Fresh();
+        var top = View.houseViewList[3];
+        int split = FactoryViewMgr.Instance.separateHouseIndex;
+        Assert.True(top.GetHouseNum() > split, "the top stage needs houses on both sides of the split");
+        foreach (var h in top.HouseList) { h.IsUnlock = true; h.GetHouse(false, true); }
+        for (int i = 0; i < 40; i++)
+        {
+            var proxy = top.GetRandomHouse(floorId);
+            Assert.NotNull(proxy);
+            Assert.Equal(separate, proxy.house.index < split);
+        }
+    }
+
     [Fact]
     public void Income_comes_only_from_rides_up_one_product_each_and_reports_the_floors_product()
     {
