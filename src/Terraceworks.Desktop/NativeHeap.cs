@@ -9,8 +9,8 @@ namespace Terraceworks.Desktop;
 /// </summary>
 public static class NativeHeap
 {
-    private const int M_TRIM_THRESHOLD = -1;
-    private const int M_MMAP_THRESHOLD = -3;
+    private const int MALLOPT_TRIM_THRESHOLD = -1;
+    private const int MALLOPT_MMAP_THRESHOLD = -3;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int param, int value);
@@ -22,7 +22,7 @@ public static class NativeHeap
         try
         {
             // mmap above 32 MB only (glibc's ceiling for the threshold), trim only past 512 MB free.
-            return Mallopt(M_MMAP_THRESHOLD, 32 * 1024 * 1024) == 1 & Mallopt(M_TRIM_THRESHOLD, 512 * 1024 * 1024) == 1;
+            return Mallopt(MALLOPT_MMAP_THRESHOLD, 32 * 1024 * 1024) == 1 & Mallopt(MALLOPT_TRIM_THRESHOLD, 512 * 1024 * 1024) == 1;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -100,11 +100,11 @@ public static class NavMeshBuilder
         // the blockers and a frame around the level) and cut that out of the areas.
         Merge(w, b, out var solid);
         float bx0 = w.Min(r => r.x0), bz0 = w.Min(r => r.z0), bx1 = w.Max(r => r.x1), bz1 = w.Max(r => r.z1);
-        const float F = 1f;
-        solid.Add(new Box(bx0 - F, bz0 - F, bx0, bz1 + F));
-        solid.Add(new Box(bx1, bz0 - F, bx1 + F, bz1 + F));
-        solid.Add(new Box(bx0 - F, bz0 - F, bx1 + F, bz0));
-        solid.Add(new Box(bx0 - F, bz1, bx1 + F, bz1 + F));
+        const float pad = 1f;
+        solid.Add(new Box(bx0 - pad, bz0 - pad, bx0, bz1 + pad));
+        solid.Add(new Box(bx1, bz0 - pad, bx1 + pad, bz1 + pad));
+        solid.Add(new Box(bx0 - pad, bz0 - pad, bx1 + pad, bz0));
+        solid.Add(new Box(bx0 - pad, bz1, bx1 + pad, bz1 + pad));
         var grown = solid.Select(s => new Box(s.x0 - radius, s.z0 - radius, s.x1 + radius, s.z1 + radius)).ToList();
         return Merge(w, grown, out _);
     }
