@@ -64,12 +64,15 @@ public static class WorldBench
             sw.Stop();
             update[i] = sw.Elapsed.TotalMilliseconds;
         }
+        long updateAlloc = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < FRAMES; i++) SampleView.FactoryViewMgr.Instance.Update();
+        updateAlloc = (GC.GetAllocatedBytesForCurrentThread() - updateAlloc) / FRAMES;
         Array.Sort(times);
         Array.Sort(update);
         int groups = list.Opaque.Count;
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Workers} workers, {stats.Floors} floors, {stats.Houses} houses bought");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
-        Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame");
+        Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame, {updateAlloc} bytes a frame");
         Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
         game.Dispose();
     }

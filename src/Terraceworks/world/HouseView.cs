@@ -21,6 +21,9 @@ public class HouseView
     public List<Transform> pos2List = new();
     public bool isUnlockFinish = true;
 
+    // Reused by every worker that asks for a house: asked many times a minute.
+    private readonly List<House> m_candidates = new();
+
     public HouseView(GameObject _go, FactoryView _factoryView, int _index)
     {
         go = _go;
@@ -105,17 +108,20 @@ public class HouseView
     {
         var separate = FactoryViewMgr.Instance.separateID;
         var split = FactoryViewMgr.Instance.separateHouseIndex;
-        List<House> candidates = null;
+        var candidates = m_candidates;
+        candidates.Clear();
         for (int i = 0; i < HouseList.Count; i++)
         {
             var h = HouseList[i];
             if (!h.IsUnlock || h.IsMax()) continue;
             if (floorID == separate && i >= split) continue;
             if (floorID > separate && i < split) continue;
-            (candidates ??= new List<House>()).Add(h);
+            candidates.Add(h);
         }
-        if (candidates == null) return null;
-        return candidates[Engine.Random.Range(0, candidates.Count)].GetRandomHouse();
+        if (candidates.Count == 0) return null;
+        var chosen = candidates[Engine.Random.Range(0, candidates.Count)];
+        candidates.Clear();
+        return chosen.GetRandomHouse();
     }
 
     public List<Transform> GetRandomPos(Human man)

@@ -48,8 +48,7 @@ public class ShelfItemView
         if (board != null) InstantiateMgr.Instance.RecoveryObject(board.gameObject);
         board = null;
         if (floorView?.FloorInfo == null) return;
-        var step = floorView.FloorInfo.GetShowStep();
-        var b = InstantiateMgr.Instance.GetFromObjectPool("Board", "board_" + step.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var b = InstantiateMgr.Instance.GetFromObjectPool("Board", BoardName(floorView.FloorInfo.GetShowStep()));
         if (b == null) return;
         board = b.transform;
         board.SetParent(Trans, false);
@@ -59,6 +58,12 @@ public class ShelfItemView
         b.SetActive(true);
         ToolMgr.Instance.ActiveAnim(board, 0.2f / FactoryMgr.Instance.GetBoostSpeedMul(), null);
     }
+
+    private static readonly string[] s_boardNames = { "board_0", "board_1", "board_2", "board_3", "board_4", "board_5" };
+
+    /// <summary>The board template of a product step (names cached: a shelf takes one every trip).</summary>
+    public static string BoardName(int step) =>
+        step >= 0 && step < s_boardNames.Length ? s_boardNames[step] : "board_" + step.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Takes the board off: it shrinks away and goes back to its pool.</summary>
     public void HideBoard(float mul)
