@@ -213,6 +213,27 @@ public class HouseAndCameraTests : GameTest
     }
 
     [Fact]
+    public void The_next_floor_button_glides_the_camera_over_the_sign_and_the_guide_follows_only_the_first_worker()
+    {
+        var game = Fresh(true);
+        var cam = CameraViewMgr.Instance;
+        game.RunFor(2); // the boat lands its first worker
+        Assert.NotNull(cam.followMan);
+        var first = cam.followMan;
+        cam.SetFollow(new Human(new GameObject("another")));
+        Assert.Same(first, cam.followMan);
+
+        cam.isOnGuide = false;
+        game.RunFor(10);
+        Assert.Same(View.factoryUI.Trans, cam.aim);
+        Assert.False(cam.IsClose());
+        cam.MoveToClose();
+        game.RunFor(2);
+        Assert.True(cam.IsClose());
+        Assert.True(Vector3.Distance(cam.aim.position + cam.focusOffset, cam.cam.transform.position) < 0.01f);
+    }
+
+    [Fact]
     public void Spreading_two_fingers_lowers_the_field_of_view_until_past_twenty_and_the_guide_ignores_all_input()
     {
         var game = Fresh(true);
