@@ -22,6 +22,7 @@ public static class BenchRegistry
         ["uiwindows"] = UiBench.WindowPictures,
         ["nav"] = NavBench.Walkers,
         ["world"] = WorldBench.Run,
+        ["factory"] = FactoryBench.Run,
         ["mainscreen"] = MainScreenBench.Run,
         ["gallery"] = GalleryBench.Run,
     };

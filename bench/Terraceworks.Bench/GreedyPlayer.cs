@@ -1,3 +1,4 @@
+using Terraceworks.Core;
 using Terraceworks.Hosting;
 using Terraceworks.Platform;
 using Terraceworks.Economy;
@@ -7,10 +8,11 @@ namespace Terraceworks.Bench;
 
 /// <summary>
 /// A simple player for pacing runs: stays on the chosen factory, collects its coins every few
-/// seconds and always buys the cheapest affordable thing it can see (the next floor, a floor level,
-/// the current world's gold research, the next factory once this one is complete, the portal at the
-/// end of a world). With no world view running, products are credited here, one
-/// <see cref="FloorInfo.AddCoin"/> per product at each open floor's seconds-per-product pace.
+/// seconds and always buys the cheapest affordable thing it can see, pressing the world view's own
+/// buttons (the unlock sign, the floor panels, the house plots, the collect buttons of full houses),
+/// the current world's gold research, the next factory once this one is complete (through the
+/// bottom bar's message) and the portal at the end of a world. Products come from the world view's
+/// production line: each ride up credits one.
 /// </summary>
 public sealed class GreedyPlayer
 {
@@ -18,7 +20,7 @@ public sealed class GreedyPlayer
     public sealed record Milestone(double Seconds, string What);
 
     private readonly HeadlessGame m_game;
-    private readonly Dictionary<FloorInfo, double> m_progress = new();
+    private readonly ViewPlayer.StrandWatch m_strands = new();
     private readonly bool m_research;
     private double m_time;
     private double m_lastCollect;
@@ -35,8 +37,6 @@ public sealed class GreedyPlayer
     public Dictionary<int, double> WorldEntered { get; } = new();
     public List<string> Faults { get; } = new();
     public double CollectEvery { get; init; } = 5;
-    /// <summary>Runs after each product credited (the floor view reports products to achievements).</summary>
-    public Action<FloorInfo> ProductMade { get; init; }
     /// <summary>Runs once a simulated second, after the purchases.</summary>
     public Action AfterThink { get; init; }
     public int Purchases { get; private set; }
@@ -57,7 +57,6 @@ public sealed class GreedyPlayer
         {
             m_game.Tick();
             m_time += step;
-            Produce(step * FactoryMgr.Instance.GetBoostSpeedMul());
             if (m_time - m_lastCollect >= CollectEvery)
             {
                 m_lastCollect = m_time;
@@ -72,9 +71,11 @@ public sealed class GreedyPlayer
             if (m_time >= nextThink)
             {
                 nextThink = m_time + 1.0;
+                ViewPlayer.CollectHouses();
                 Think();
                 AfterThink?.Invoke();
                 Check();
+                m_strands.Check(m_time);
             }
             if (m_time >= nextSample)
             {
@@ -91,25 +92,6 @@ public sealed class GreedyPlayer
         var f = mgr.GetCurrentFactory();
         string levels = f == null ? "" : string.Join(" ", f.FloorDic.Values.Select(x => x.Level));
         return new Sample(m_time, CurrencyMgr.Instance.Gold, mgr.FactorysPerSecondIncome, mgr.CurFactoryID, mgr.CurWorldID, levels);
-    }
-
-    private void Produce(double dt)
-    {
-        var factory = FactoryMgr.Instance.GetCurrentFactory();
-        if (factory == null) return;
-        foreach (var floor in factory.FloorDic.Values)
-        {
-            if (floor.State != FloorState.Unlock || floor.productTime <= 0) continue;
-            m_progress.TryGetValue(floor, out double p);
-            p += dt;
-            while (p >= floor.productTime)
-            {
-                p -= floor.productTime;
-                floor.AddCoin();
-                ProductMade?.Invoke(floor);
-            }
-            m_progress[floor] = p;
-        }
     }
 
     private void Think()
@@ -143,16 +125,10 @@ public sealed class GreedyPlayer
 
         if (factory != null)
         {
-            var next = factory.GetLastFloor(false);
-            if (next != null && next.CanUnlock())
-                Offer(next.GetUnlockCost(), () => next.TryUnlock(false, false), "floor " + next.RefFloor.FloorID + " unlocked");
-            foreach (var floor in factory.FloorDic.Values)
+            foreach (var offer in ViewPlayer.Offers())
             {
-                if (floor.State == FloorState.Unlock && floor.CanUpgrade())
-                {
-                    var f = floor;
-                    Offer(f.GetUpgradeCost(), () => f.TryUpgrade(), null);
-                }
+                var button = offer.Button;
+                Offer(offer.Cost, () => button.Click(), offer.What);
             }
 
             if (factory.IsCompleted())
@@ -162,11 +138,9 @@ public sealed class GreedyPlayer
                 if (world != null && nextId <= world.EndFactory && mgr.FactoryDic.TryGetValue(nextId, out var nextFactory))
                 {
                     var first = nextFactory.FloorDic.Values.First();
-                    Offer(first.GetUnlockCost(), () =>
-                    {
-                        mgr.CurFactoryID = nextId;
-                        first.TryUnlock(false, false);
-                    }, "moved to factory " + nextId + ", floor " + first.RefFloor.FloorID + " unlocked");
+                    // The bottom bar's next button: the view slides over, then its sign offers the first floor.
+                    if (!SampleView.FactoryViewMgr.Instance.inChange)
+                        Offer(first.GetUnlockCost(), () => Send.SendMsg(SendType.NextFactory, Send.EMPTY), "moved to factory " + nextId);
                 }
                 else if (world != null && factory.FactoryID == world.EndFactory && mgr.IsCanPortal())
                 {
@@ -174,7 +148,6 @@ public sealed class GreedyPlayer
                     {
                         mgr.EnterNextWorld();
                         WorldEntered.TryAdd(mgr.CurWorldID, m_time);
-                        mgr.GetCurrentFactory()?.FloorDic.Values.First().TryUnlock(false, false);
                     }, "portal to world " + (mgr.CurWorldID + 1));
                 }
             }
@@ -206,6 +179,8 @@ public sealed class GreedyPlayer
             if (f.Coin < 0 || double.IsNaN(f.Coin) || double.IsInfinity(f.Coin)) Faults.Add($"t={m_time:F0}s factory {f.FactoryID} coins {f.Coin}");
         double inc = FactoryMgr.Instance.FactorysPerSecondIncome;
         if (double.IsNaN(inc) || double.IsInfinity(inc)) Faults.Add($"t={m_time:F0}s income {inc}");
+        foreach (var stranded in m_strands.Stranded) Faults.Add(stranded);
+        m_strands.Stranded.Clear();
     }
 
     public static string Fmt(double v) => ToolMgr.Instance.ACNum(v, false, 3);

@@ -26,7 +26,6 @@ public static class ProgressionBench
         double now = 0;
         var player = new GreedyPlayer(game, buyResearch: true)
         {
-            ProductMade = _ => Send.SendMsg(SendType.AddAchievement, new object[] { AchievementType.Product, 0, 1 }),
             AfterThink = () =>
             {
                 now = Engine.Clock.Time;
