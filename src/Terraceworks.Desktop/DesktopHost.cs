@@ -73,6 +73,7 @@ public sealed class DesktopHost
         if (log != null) Engine.Logger.AddSink(log.Write);
         else Engine.Logger.AddSink(line => Console.Error.WriteLine($"[{line.Level}] {line.Text}"));
         Log.Info("data folder " + m_dataDir);
+        foreach (var name in signals.Ignored) Log.Warning(name + " is ignored by whatever started the game, so it will not quit it");
         if (m_fatal != null) Log.Error(m_fatal);
         Engine.Failed += OnFailure;
 
