@@ -85,6 +85,7 @@ public sealed class DesktopHost
         Log.Info("data folder " + m_dataDir);
         Log.Info("graphics: " + (renderer ?? "unknown renderer") + (multisampled ? ", 4x multisampling" : ", no multisampling")
                  + (!multisampled && renderer != null && !GraphicsKind.IsSoftware(renderer) ? " (on from the next start)" : ""));
+        foreach (var name in signals.Ignored) Log.Warning(name + " is ignored by whatever started the game, so it will not quit it");
         if (m_fatal != null) Log.Error(m_fatal);
         Engine.Failed += OnFailure;
 

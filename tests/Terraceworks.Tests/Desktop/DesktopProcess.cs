@@ -14,18 +14,26 @@ public sealed class DesktopProcess : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 
-    public DesktopProcess(string display, string dataDir, params string[] args)
+    public DesktopProcess(string display, string dataDir, params string[] args) : this(display, dataDir, null, args) { }
+
+    /// <param name="ignoredSignals">Signals the game starts with ignored, as nohup would leave them ("HUP,INT").</param>
+    public DesktopProcess(string display, string dataDir, string ignoredSignals, string[] args)
     {
         DataDir = dataDir;
         var dll = Path.Combine(AppContext.BaseDirectory, "Terraceworks.Desktop.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("the desktop host was not built beside the tests", dll);
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo("/usr/bin/env")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        // Ignored signals pass to children: a test run started as a script's background job ignores
+        // INT, one under nohup HUP. The game gets a player's launch, whatever started the tests.
+        psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        if (ignoredSignals != null) psi.ArgumentList.Add("--ignore-signal=" + ignoredSignals);
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);

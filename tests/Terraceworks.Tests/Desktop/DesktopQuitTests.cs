@@ -13,6 +13,7 @@ public class DesktopQuitTests : IClassFixture<XvfbFixture>, IDisposable
     private const int SIGHUP = 1, SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
     // Written only by the save message (focus loss, quit, autosave), never at start-up.
     private const string SAVED_KEY = "BoostLastTime_Boost_x2";
+    private const string IGNORED = " is ignored by whatever started the game";
 
     private readonly XvfbFixture m_x;
     private readonly string m_dir = Path.Combine(Path.GetTempPath(), "tw-desk-" + Guid.NewGuid().ToString("N"));
@@ -38,7 +39,7 @@ public class DesktopQuitTests : IClassFixture<XvfbFixture>, IDisposable
     private static void AssertQuitCleanly(DesktopProcess game, string reason)
     {
         var code = game.WaitForExit();
-        Assert.True(code.HasValue, "the game did not end:\n" + game.Output);
+        Assert.True(code.HasValue, $"the game did not end:\n{game.Output}\n{game.Errors}");
         Assert.True(code == 0, $"exit code {code}\n{game.Output}\n{game.Errors}");
         Assert.Contains("quit: " + reason, game.Output);
         Assert.DoesNotContain("X Error", game.Errors);
@@ -58,6 +59,18 @@ public class DesktopQuitTests : IClassFixture<XvfbFixture>, IDisposable
 
         AssertQuitCleanly(game, name);
         Assert.NotNull(Stored(SAVED_KEY));
+    }
+
+    [Fact]
+    public void A_quit_signal_the_launcher_ignores_is_named_in_the_log_and_the_others_still_quit()
+    {
+        using var game = new DesktopProcess(m_x.Display, m_dir, "HUP", Array.Empty<string>());
+        game.WaitUntilPlaying();
+        game.Signal(SIGTERM);
+
+        AssertQuitCleanly(game, "SIGTERM");
+        Assert.Contains("SIGHUP" + IGNORED, game.Errors);
+        Assert.Single(Regex.Matches(game.Errors, IGNORED));
     }
 
     [Theory]
