@@ -3,14 +3,17 @@ using Terraceworks.Core;
 
 namespace Terraceworks.Progression;
 
-/// <summary>The music and vibration switches, and haptic feedback.</summary>
+/// <summary>The music, sound and vibration switches, and haptic feedback.</summary>
 public class SettingsMgr : Singleton<SettingsMgr>
 {
     public const string MUSIC_KEY = "OpenMusic";
     public const string VIRATE_KEY = "OpenVirate";
+    public const string SOUND_KEY = "OpenSound";
 
     public bool m_openMusic;
     public bool m_OpenVirate;
+    // Effects are on until the player turns them off.
+    public bool m_openSound = true;
 
     public bool OpenMusic
     {
@@ -19,6 +22,17 @@ public class SettingsMgr : Singleton<SettingsMgr>
         {
             m_openMusic = value;
             LocalSave.SetBool(MUSIC_KEY, value);
+            ApplyMusic();
+        }
+    }
+
+    public bool OpenSound
+    {
+        get => m_openSound;
+        set
+        {
+            m_openSound = value;
+            LocalSave.SetBool(SOUND_KEY, value);
         }
     }
 
@@ -36,6 +50,14 @@ public class SettingsMgr : Singleton<SettingsMgr>
     {
         m_OpenVirate = LocalSave.GetBool(VIRATE_KEY, false);
         m_openMusic = LocalSave.GetBool(MUSIC_KEY, false);
+        m_openSound = LocalSave.GetBool(SOUND_KEY, true);
+        ApplyMusic();
+    }
+
+    // The music channel follows the switch; without a sound manager there is nothing to start.
+    private void ApplyMusic()
+    {
+        if (SoundMgr.HasInstance) SoundMgr.Instance.ApplyMusic(m_openMusic);
     }
 
     public void InitMsg() { }

@@ -88,7 +88,9 @@ public class SignMgr : Singleton<SignMgr>
         SignDay = SignDay + 1;
         LastSignedTime = DateText(Today);
         dayInterval = CountDayInterval();
-        info.Refresh();
+        // Every day, not only this one: a listener of the day message may have refreshed them
+        // against yesterday's date, which would leave the next day open to a second sign-in today.
+        foreach (var signInfo in signInfoList) signInfo.Refresh();
         // Paid as cash whatever the row's reward kind says.
         var currency = CurrencyMgr.Instance;
         currency.Gold = currency.Gold + info.refSign.RewardNum;

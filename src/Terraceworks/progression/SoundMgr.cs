@@ -11,6 +11,8 @@ public class SoundMgr : SingletonMonoBehavior<SoundMgr>
     /// <summary>Effect name → game time it last started.</summary>
     public Dictionary<string, double> playRecord = new();
     public float playCD = 0.1f;
+    /// <summary>The loop that plays while the music switch is on.</summary>
+    public const string MUSIC_NAME = "bgm";
 
     protected override void Awake()
     {
@@ -45,8 +47,23 @@ public class SoundMgr : SingletonMonoBehavior<SoundMgr>
 
     public float GetMusicLength() => bgSource?.clip?.length ?? 0f;
 
+    /// <summary>Starts the game's music when on (once: a running loop carries on), stops it when off.</summary>
+    public void ApplyMusic(bool on)
+    {
+        EnsureChannels();
+        if (!on)
+        {
+            bgSource.Stop();
+            return;
+        }
+        if (bgSource.clip == null) PlayMusic(MUSIC_NAME);
+        else if (!bgSource.isPlaying) bgSource.Play();
+    }
+
+    /// <summary>An effect, unless the player turned effects off.</summary>
     public void PlaySound(string _name)
     {
+        if (!SettingsMgr.Instance.OpenSound) return;
         double now = Engine.Clock.Time;
         if (playRecord.TryGetValue(_name, out double last))
         {

@@ -34,11 +34,10 @@ public class CEOPanelBtnView
 
     public void Clear() => UIFind.SetActive(ItemGO, false);
 
-    // The detail window comes with the CEO windows; until then the tap opens it by name and the
-    // CEO is not handed over.
     public void OnClick()
     {
         if (info == null) return;
         WindowMgr.Instance.OpenWindow(CEO_UPGRADE_WINDOW);
+        CEOUpgradeWindow.Instance?.SetData(info);
     }
 }

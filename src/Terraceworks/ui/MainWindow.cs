@@ -13,12 +13,14 @@ public class MainWindow : BaseWindowWrapper<MainWindow>
     public TopPanelProxy topPanelProxy;
     public FlyRewardProxy flyRewardProxy;
     public BottomPanelProxy bottomPanelProxy;
+    public SidePanelProxy sidePanelProxy;
 
     public override void InitCtrl()
     {
         topPanelProxy = new TopPanelProxy(UIFind.GO(gameObject, "Root/Top"));
         bottomPanelProxy = new BottomPanelProxy(UIFind.GO(gameObject, "Root/Bottom"));
         flyRewardProxy = new FlyRewardProxy(UIFind.GO(gameObject, "Root/FlyReward"), this);
+        sidePanelProxy = new SidePanelProxy(UIFind.GO(gameObject, "Root/Side"));
     }
 
     public override void OnPreOpen() => ShowBtn();
@@ -28,6 +30,7 @@ public class MainWindow : BaseWindowWrapper<MainWindow>
         topPanelProxy.OnOpen();
         bottomPanelProxy.OnOpen();
         flyRewardProxy.OnOpen();
+        sidePanelProxy.OnOpen();
     }
 
     public override void OnClose()
@@ -35,6 +38,7 @@ public class MainWindow : BaseWindowWrapper<MainWindow>
         topPanelProxy.OnClose();
         bottomPanelProxy.OnClose();
         flyRewardProxy.OnClose();
+        sidePanelProxy.OnClose();
         base.OnClose();
     }
 
@@ -47,6 +51,7 @@ public class MainWindow : BaseWindowWrapper<MainWindow>
         if (!hasOpen) return;
         flyRewardProxy.Update();
         topPanelProxy.Update();
+        sidePanelProxy.Update(Terraceworks.Platform.Engine.Clock.DeltaTime);
     }
 
     /// <summary>Shows both bars once the player has income; after that they stay.</summary>

@@ -1,6 +1,15 @@
+using Terraceworks.Platform.UI;
+
 namespace Terraceworks.UI;
 
-/// <summary>The pause window: no controls of its own.</summary>
+/// <summary>The pause card: Resume closes it.</summary>
 public class PauseWindow : BaseWindowWrapper<PauseWindow>
 {
+    public Button btnOK;
+
+    public override void InitCtrl() => btnOK = UIFind.Get<Button>(gameObject, "Root/BG/btnOK");
+
+    public override void InitMsg() => btnOK?.onClick.AddListener(CloseWindow);
+
+    public override void ClearMsg() => btnOK?.onClick.RemoveListener(CloseWindow);
 }

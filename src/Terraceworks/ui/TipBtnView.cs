@@ -44,23 +44,27 @@ public class TipBtnView
         UIFind.SetActive(go, true);
     }
 
-    // The tip windows come with their own issue: until then a tap opens them by name and they are
-    // not handed the tip; news and guides still count the click.
     public void OnClick()
     {
         if (tipInfo == null) return;
         switch (tipInfo.tipType)
         {
             case TipType.Gift:
-                var type = (tipInfo as TipGiftInfo)?.refTipGift?.TipGiftType ?? TipGiftType.None;
-                if (type == TipGiftType.GoldProduct) WindowMgr.Instance.OpenWindow(GOLD_ITEM_WINDOW);
-                else if (type == TipGiftType.Cash) WindowMgr.Instance.OpenWindow(TIP_GIFT_WINDOW);
+                var gift = tipInfo as TipGiftInfo;
+                var type = gift?.refTipGift?.TipGiftType ?? TipGiftType.None;
+                if (type == TipGiftType.GoldProduct) GoldItemWindow.OpenWindow(gift, factoryID);
+                else if (type == TipGiftType.Cash) TipGiftWindow.OpenWindow(gift);
+                // No window shows this kind: the tip still goes back to its group, or the group
+                // would count it as on screen for good and its timers would stop.
+                else tipInfo.Recycle();
                 break;
             case TipType.News:
+                TipNewsWindow.Instance?.SetData(tipInfo);
                 WindowMgr.Instance.OpenWindow(TIP_NEWS_WINDOW);
                 tipInfo.Click();
                 break;
             case TipType.Guide:
+                TipGuideWindow.Instance?.SetData(tipInfo);
                 WindowMgr.Instance.OpenWindow(TIP_GUIDE_WINDOW);
                 tipInfo.Click();
                 break;

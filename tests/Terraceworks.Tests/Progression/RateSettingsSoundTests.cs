@@ -3,6 +3,8 @@ using Xunit;
 using Terraceworks.Core;
 using Terraceworks.Economy;
 using Terraceworks.Progression;
+using Terraceworks.RefData;
+using Terraceworks.UI;
 
 namespace Terraceworks.Tests.Progression;
 
@@ -23,12 +25,12 @@ public class RateSettingsSoundTests : ProgressionTest
     }
 
     [Fact]
-    public void Without_a_rate_window_the_request_is_logged_not_failed()
+    public void The_default_rate_request_opens_the_shipped_rate_window()
     {
         var game = Boot();
         ProgressionHooks.OpenRateWindow = GameRateWindow;
         Send.SendMsg(SendType.ShowRate, new object[] { 1, 15 });
-        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "rate window requested");
+        Assert.True(WindowMgr.Instance.GetWindow("RateWindow").hasOpen);
         Assert.Empty(game.Log.Errors);
     }
 

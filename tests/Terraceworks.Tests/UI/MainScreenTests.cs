@@ -309,12 +309,11 @@ public class MainScreenTests : MainScreenTestBase
     [InlineData("btnMisson", "MissionWindow")]
     [InlineData("btnUpgrade", "UpgradeWindow")]
     [InlineData("btnAchievement", "AchievementWindow")]
-    public void Bottom_bar_buttons_ask_for_their_window(string button, string window)
+    public void Bottom_bar_buttons_open_their_window(string button, string window)
     {
         StartMain();
         Game.Click(MAIN + "Bottom/" + button).ShouldBeTrue();
-        // The list windows come with their own issue: the request reaches the window manager by name.
-        Game.Log.Errors.Select(l => l.Text).ShouldContain("open window fail window is null " + window);
+        WindowMgr.Instance.GetWindow(window).hasOpen.ShouldBeTrue();
     }
 
     [Fact]
