@@ -127,6 +127,8 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     public void InitView()
     {
+        FactoryViewMgr.Instance.Init();
+        CameraViewMgr.Instance.Init();
     }
 
     protected override void Update()
@@ -142,10 +144,14 @@ public class Launch : SingletonMonoBehavior<Launch>
 
     public void UpdateView()
     {
+        FactoryViewMgr.Instance.Update();
+        CameraViewMgr.Instance.Update();
     }
 
+    // Not gated by the run state: the guide's camera keeps following while a window holds the game.
     protected override void LateUpdate()
     {
+        CameraViewMgr.Instance.LateUpdate();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -69,6 +69,8 @@ public class FactoryMgr : Singleton<FactoryMgr>
     }
 
     public bool InPortal { get; set; }
+    /// <summary>Some worker has landed from the boat since start-up (the first one is sent to the first floor).</summary>
+    public bool hasSend;
     public float BoostMul { get; set; } = 3.0f;
     public bool BoostOpen { get; set; }
     public bool AutoCollect { get; set; }

@@ -1,0 +1,401 @@
+using System.Numerics;
+using Terraceworks.Core;
+using Terraceworks.Economy;
+using Terraceworks.Platform;
+using Terraceworks.Platform.Navigation;
+using Terraceworks.Platform.UI;
+using Terraceworks.RefData;
+
+namespace SampleView;
+
+/// <summary>
+/// A walking worker: goes from a house to a floor, queues, rides, and walks into a house with room
+/// on the stage it reached, or wanders and heads further up or back down.
+/// </summary>
+public class Human
+{
+    public const string MOVE = "isMove";
+
+    public GameObject go;
+    public Transform Trans;
+    public Animator anim;
+    public bool isMove;
+    public NavAgent ai;
+    public HumanProxy humanProxy;
+    public HumanState state = HumanState.None;
+    public Transform target;
+    public Vector3 targetPos;
+    public Action action;
+    public List<Transform> moveList = new();
+    public int curIndex;
+    public int curStage;
+    public List<FloorView> floorList = new();
+    public HouseProxy startHouse;
+    public HouseProxy house;
+    public House targetHouse;
+    public FloorView targetFloor;
+    public bool isBack;
+    public bool hasGoSeparate;
+    public bool hasGoRight;
+
+    public float offset = 0.3f;
+    public float doorOffset = 0.7f;
+    public float walkOffset = 0.5f;
+    public float floorCheckDis = 3f;
+    public float moveSpeed = 2f;
+    public float lookTime = 0.2f;
+    public float disTime = 0.5f;
+    public float moveTime = 0.2f;
+    public float unlockWaitTime = 1f;
+
+    private readonly MsgSubscriptions m_msgs = new();
+    private bool m_entering;
+
+    public Human(GameObject _go)
+    {
+        go = _go;
+        Trans = _go.transform;
+        anim = Trans.Find("Man")?.gameObject.GetComponent<Animator>();
+        ai = go.GetComponent<NavAgent>();
+        humanProxy = go.GetOrAddComponent<HumanProxy>();
+    }
+
+    public void SetData(int startStage)
+    {
+        curStage = startStage;
+        Trans.localScale = Vector3.One;
+        if (ai != null) ai.speed = 0;
+        go.SetActive(true);
+        m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
+        m_msgs.Register(SendType.OnHomeUnlock, OnHomeUnlock);
+        m_msgs.Register(SendType.SpeedBoostOpen, OnBoostOpen);
+        m_msgs.Register(SendType.HumanSpeedUpgrade, HumanSpeedUpgrade);
+    }
+
+    public void ClearData(FactoryView factoryView)
+    {
+        targetHouse?.OnHumanClear(this);
+        targetFloor?.OnHumanClear(this);
+        hasGoRight = false;
+        isBack = false;
+        hasGoSeparate = false;
+        house = null;
+        action = null;
+        floorList.Clear();
+        moveList.Clear();
+        curIndex = 0;
+        startHouse = null;
+        targetHouse = null;
+        targetFloor = null;
+        curStage = 0;
+        m_entering = false;
+        Trans.KillTweens();
+        Trans.localScale = Vector3.One;
+        state = HumanState.None;
+        if (humanProxy != null) humanProxy.state = HumanState.None;
+        ai?.ResetPath();
+        InstantiateMgr.Instance.RecoveryObject(go);
+        if (factoryView != null) factoryView.OnHumanClear(this);
+        else FactoryViewMgr.Instance.OnHumanClear(this);
+        m_msgs.Clear();
+    }
+
+    public void SetTarget(Transform _target, Vector3 _targetPos, Action _aciton)
+    {
+        target = _target;
+        targetPos = new Vector3(_targetPos.X, Trans.position.Y, _targetPos.Z);
+        action = _aciton;
+    }
+
+    public void SetTarget(List<Transform> _moveList, Action action)
+    {
+        if (_moveList != null) moveList.AddRange(_moveList);
+        RandomList();
+        curIndex = 0;
+    }
+
+    public void SetFloor(FloorView floorView) => floorList.Add(floorView);
+
+    public void OffsetMove(Vector3 pos, Action action)
+    {
+        Trans.TweenMove(pos, moveTime).OnComplete(() => action?.Invoke());
+    }
+
+    public void RandomList()
+    {
+        for (int a = 0; a < moveList.Count - 1; a++)
+        {
+            var reference = a == 0 ? Trans.position : moveList[a - 1].position;
+            for (int j = a + 1; j < moveList.Count; j++)
+            {
+                if (Vector3.Distance(moveList[j].position, reference) < Vector3.Distance(moveList[a].position, reference))
+                    (moveList[a], moveList[j]) = (moveList[j], moveList[a]);
+            }
+        }
+    }
+
+    public void FreshSpeed()
+    {
+        float mul = FactoryMgr.Instance.GetBoostSpeedMul();
+        if (ai != null) ai.speed = (moveSpeed + moveSpeed * UpgradeMgr.Instance.GetProfit(ProfitType.ConveyorSpeed)) * mul;
+        if (anim != null) anim.speed = mul;
+    }
+
+    public void OnBoostOpen(object[] o) => FreshSpeed();
+    public void HumanSpeedUpgrade(object[] o) => FreshSpeed();
+
+    public void ChangeStage(int value) => curStage += value;
+
+    public void FreshState(HumanState _state)
+    {
+        if (_state == state) return;
+        state = _state;
+        if (humanProxy != null) humanProxy.state = _state;
+        switch (_state)
+        {
+            case HumanState.Idle:
+            case HumanState.Wait:
+            case HumanState.FloorMove:
+                if (ai != null) ai.isStopped = true;
+                SetMove(false);
+                break;
+            case HumanState.Walk:
+            case HumanState.GoFloor:
+            case HumanState.GoHome:
+            case HumanState.Back:
+            case HumanState.Move:
+                if (ai != null) ai.isStopped = false;
+                FreshSpeed();
+                SetMove(true);
+                break;
+        }
+    }
+
+    private void SetMove(bool value)
+    {
+        isMove = value;
+        anim?.SetBool(MOVE, value);
+    }
+
+    private float Flat(Vector3 p)
+    {
+        var me = Trans.position;
+        return Vector3.Distance(me, new Vector3(p.X, me.Y, p.Z));
+    }
+
+    private void WalkTo(Vector3 p)
+    {
+        if (ai == null) return;
+        ai.SetDestination(new Vector3(p.X, Trans.position.Y, p.Z));
+    }
+
+    /// <summary>Turns to face a queue marker (its x and z, own height).</summary>
+    public void LookAtMarker(Transform marker)
+    {
+        if (marker == null) return;
+        var p = marker.position;
+        Trans.TweenLookAt(new Vector3(p.X, Trans.position.Y, p.Z), lookTime);
+    }
+
+    public void Update(float mul)
+    {
+        if (!go.activeSelf) return;
+        switch (state)
+        {
+            case HumanState.Walk: UpdateWalk(); break;
+            case HumanState.GoFloor: UpdateGoFloor(); break;
+            case HumanState.GoHome: UpdateGoHome(mul); break;
+            case HumanState.Back: UpdateBack(); break;
+            case HumanState.FloorMove:
+                if (ai != null && !ai.isStopped) ai.isStopped = true;
+                break;
+            case HumanState.Move:
+                if (Flat(targetPos) <= offset)
+                {
+                    var a = action;
+                    a?.Invoke();
+                }
+                else
+                {
+                    if (ai != null) ai.isStopped = false;
+                    WalkTo(targetPos);
+                }
+                break;
+        }
+    }
+
+    private void UpdateWalk()
+    {
+        if (moveList.Count == 0)
+        {
+            if (Flat(targetPos) <= offset) action?.Invoke();
+            else WalkTo(targetPos);
+            return;
+        }
+        var point = moveList[Math.Min(curIndex, moveList.Count - 1)];
+        if (Flat(point.position) <= walkOffset)
+        {
+            curIndex++;
+            if (curIndex >= moveList.Count)
+            {
+                moveList.Clear();
+                curIndex = 0;
+                if (FactoryViewMgr.Instance.NextStageCheck(curStage)) FactoryViewMgr.Instance.SetToNextFloor(curStage, this);
+                else FreshState(HumanState.Back);
+            }
+        }
+        else
+        {
+            WalkTo(point.position);
+        }
+    }
+
+    private void UpdateGoFloor()
+    {
+        if (Flat(targetPos) > floorCheckDis)
+        {
+            WalkTo(targetPos);
+            return;
+        }
+        if (floorList.Count == 0)
+        {
+            GoStartHouse();
+            return;
+        }
+        var last = floorList[^1];
+        if (!last.IsOrderMax())
+        {
+            last.StartSend(this, true);
+        }
+        else if (FactoryViewMgr.Instance.SetFloorCheck(curStage, last.Slot, this))
+        {
+            floorList.Remove(last);
+        }
+        else
+        {
+            floorList.RemoveAt(floorList.Count - 1);
+            if (floorList.Count == 0) GoStartHouse();
+            else FreshState(HumanState.Back);
+        }
+    }
+
+    private void GoStartHouse()
+    {
+        FreshState(HumanState.GoHome);
+        if (startHouse != null) SetTarget(startHouse.doorPos, startHouse.doorPos.position, null);
+        house = startHouse;
+    }
+
+    private void UpdateGoHome(float mul)
+    {
+        if (target == null) return;
+        if (Flat(target.position) > doorOffset)
+        {
+            WalkTo(target.position);
+            return;
+        }
+        if (ai != null) { ai.isStopped = true; ai.ResetPath(); }
+        FreshState(HumanState.None);
+        var a = action;
+        action = null;
+        a?.Invoke();
+        float m = mul > 0 ? mul : 1f;
+        var door = target;
+        Trans.TweenLookAt(new Vector3(targetPos.X, Trans.position.Y, targetPos.Z), lookTime / m).OnComplete(() =>
+        {
+            targetHouse?.OnHumanClear(this);
+            targetHouse = null;
+            house?.OnHumanGetIn();
+            Trans.TweenScale(Vector3.Zero, disTime / m);
+            Trans.TweenMove(door.position + door.forward, disTime / m).OnComplete(() => ClearData(null));
+        });
+    }
+
+    private void UpdateBack()
+    {
+        if (floorList.Count == 0)
+        {
+            if (startHouse == null || m_entering) return;
+            var door = startHouse.doorPos;
+            if (Flat(door.position) > offset)
+            {
+                WalkTo(door.position);
+                return;
+            }
+            m_entering = true;
+            var home = startHouse;
+            Trans.TweenLookAt(new Vector3(door.position.X, Trans.position.Y, door.position.Z), lookTime).OnComplete(() =>
+            {
+                if (ai != null) { ai.isStopped = true; ai.ResetPath(); }
+                Trans.TweenScale(Vector3.Zero, disTime);
+                Trans.TweenMove(door.position + door.forward, disTime).OnComplete(() =>
+                {
+                    home.OnHumanGetIn();
+                    ClearData(null);
+                });
+            });
+            return;
+        }
+        var last = floorList[^1];
+        if (Vector3.Distance(Trans.position, last.downPos.position) > floorCheckDis)
+        {
+            WalkTo(last.downPos.position);
+            return;
+        }
+        isBack = true;
+        FreshState(HumanState.FloorMove);
+        last.StartSend(this, false);
+        floorList.RemoveAt(floorList.Count - 1);
+    }
+
+    public void OnFloorUnlock(object[] o)
+    {
+        if (o == null || o.Length < 1 || o[0] is not int floor) return;
+        int max = FactoryMgr.Instance.GetMaxFloorCount();
+        int a = max > 0 ? floor % max : floor;
+        if (a == 0) a = max;
+        if (state == HumanState.Back)
+        {
+            if ((a - 1) / 3 < curStage || isBack) return;
+            if (FactoryViewMgr.Instance.NextStageCheck(curStage))
+            {
+                isBack = false;
+                FactoryViewMgr.Instance.SetToNextFloor(curStage, this);
+            }
+        }
+        else if (state == HumanState.Idle && floorList.Count == 0)
+        {
+            float mul = FactoryMgr.Instance.GetBoostSpeedMul();
+            ToolMgr.Instance.DelayCallBack(() =>
+            {
+                if (state == HumanState.Idle && go.activeSelf) FactoryViewMgr.Instance.GetHumanToFloor(this);
+            }, unlockWaitTime / (mul > 0 ? mul : 1f));
+        }
+    }
+
+    public void OnHomeUnlock(object[] o)
+    {
+        if (state != HumanState.Walk && state != HumanState.Back) return;
+        if (o == null || o.Length < 2 || o[0] is not int stage || o[1] is not int index) return;
+        if (curStage != stage) return;
+        HouseProxy proxy;
+        var mgr = FactoryViewMgr.Instance;
+        if (stage == 3)
+        {
+            var last = floorList.Count > 0 ? floorList[^1] : null;
+            int slot = last?.Slot ?? 0;
+            if (index < mgr.separateHouseIndex && slot != mgr.separateID) return;
+            if (index >= mgr.separateHouseIndex && slot != 8 && slot != 9) return;
+            proxy = mgr.GetRandomHousePos(curStage, slot);
+        }
+        else
+        {
+            proxy = mgr.GetRandomHousePos(curStage, 0);
+        }
+        if (proxy == null) return;
+        proxy.house?.AddPreList(this);
+        FreshState(HumanState.GoHome);
+        SetTarget(proxy.doorPos, proxy.doorPos.position, null);
+        house = proxy;
+    }
+}
