@@ -1,5 +1,6 @@
 using Terraceworks.Core;
 using Terraceworks.Economy;
+using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 

@@ -76,7 +76,20 @@ public class CameraViewMgr : Singleton<CameraViewMgr>
         FreshAim();
     }
 
-    public void InitMsg() => m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
+    public void InitMsg()
+    {
+        m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
+        m_msgs.Register(SendType.CameraToFloor, OnCameraToFloor);
+    }
+
+    /// <summary>[int floor slot 1..9]: glide to that floor of the shown factory, framed as the close-up frames a new floor.</summary>
+    public void OnCameraToFloor(object[] o)
+    {
+        if (cam == null || isOnGuide || o is not { Length: > 0 } || o[0] is not int slot) return;
+        var view = FactoryViewMgr.Instance.currentFactoryView?.GetFloorView(slot);
+        if (view?.Trans == null) return;
+        targetPos = view.Trans.position + focusOffset;
+    }
     public void ClearMsg() => m_msgs.Clear();
     public void Clear() => ClearMsg();
 

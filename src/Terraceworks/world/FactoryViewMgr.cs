@@ -49,6 +49,7 @@ public class FactoryViewMgr : Singleton<FactoryViewMgr>
         m_msgs.Register(SendType.GoldChange, OnRefreshUI);
         m_msgs.Register(SendType.DiamondChange, OnRefreshUI);
         m_msgs.Register(SendType.RefreshFloorView, OnRefreshUI);
+        m_msgs.Register(SendType.NotationChange, OnRefreshUI);
         m_msgs.Register(SendType.WorldChange, OnWorldChange);
         m_msgs.Register(SendType.FactoryChange, OnFactoryChange);
         m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
