@@ -5,8 +5,8 @@ namespace Terraceworks.App;
 
 /// <summary>
 /// When the save is backed up: just before a new world replaces the current one, and once a day
-/// (looked at start-up and at each autosave). The values managers keep in memory are written first,
-/// so a backup holds the game as the player sees it. Without a backup service (a save kept in
+/// (looked at start-up and at each autosave). The values managers keep in memory are in the save
+/// by then, so a backup holds the game as the player sees it. Without a backup service (a save kept in
 /// memory) nothing happens.
 /// </summary>
 public class BackupScheduler : Singleton<BackupScheduler>
@@ -31,18 +31,19 @@ public class BackupScheduler : Singleton<BackupScheduler>
     {
         var backups = Backups;
         if (backups == null) return;
-        Send.SendMsg(SendType.SaveGame, Send.EMPTY);
+        if (Launch.HasInstance) Launch.Instance.SaveData();
         int world = objs is { Length: > 0 } && objs[0] is int id ? id : 0;
         backups.Create("before-world-" + world.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Takes the daily backup if none is younger than a day.</summary>
+    /// <summary>
+    /// Takes the daily backup if none is younger than a day. It runs at start-up, when nothing is
+    /// buffered yet, and right after the autosave has written what was, so it saves nothing itself.
+    /// </summary>
     public void CheckDaily()
     {
         var backups = Backups;
-        if (backups == null) return;
-        if (!backups.IsDailyDue()) return;
-        Send.SendMsg(SendType.SaveGame, Send.EMPTY);
+        if (backups == null || !backups.IsDailyDue()) return;
         backups.Create("daily");
     }
 }

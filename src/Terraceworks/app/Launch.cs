@@ -180,5 +180,6 @@ public class Launch : SingletonMonoBehavior<Launch>
     public void SaveData()
     {
         Send.SendMsg(SendType.SaveGame, Send.EMPTY);
+        if (IsReady) StatisticsMgr.Instance.Flush();
     }
 }

@@ -155,8 +155,6 @@ public enum SendType
     HouseUpgrade = 75,
     /// <summary>[] the number notation changed: amounts on screen are written again</summary>
     NotationChange = 76,
-    /// <summary>[int floor index within the current factory, 1..9] bring the camera to that floor</summary>
-    CameraToFloor = 77,
     /// <summary>[int id of the world about to be entered] posted before anything of the new world is stored</summary>
-    WorldChanging = 78,
+    WorldChanging = 77,
 }

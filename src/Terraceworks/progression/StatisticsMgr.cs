@@ -8,9 +8,9 @@ namespace Terraceworks.Progression;
 
 /// <summary>
 /// The player's lifetime figures, counted from the messages play already posts and kept in the
-/// save. Cash and products change with every product, so those two are written when the game saves
-/// (as the factories' coins are); the rest are written the moment they change. A figure is only
-/// ever added to as its message arrives, so a restart counts nothing twice.
+/// save. Cash and products change with every product, so those two are written by <see cref="Flush"/>
+/// whenever the game saves (focus loss, quit, the autosave); the rest are written the moment they
+/// change. A figure is only ever added to as its message arrives, so a restart counts nothing twice.
 /// </summary>
 public class StatisticsMgr : Singleton<StatisticsMgr>
 {
@@ -98,7 +98,6 @@ public class StatisticsMgr : Singleton<StatisticsMgr>
         m_msgs.Register(SendType.ResearchRefresh, OnIncomeMayChange);
         m_msgs.Register(SendType.CEOUpgrade, OnIncomeMayChange);
         m_msgs.Register(SendType.AchievementProfitChange, OnIncomeMayChange);
-        m_msgs.Register(SendType.SaveGame, OnSaveGame);
     }
 
     public void ClearMsg() => m_msgs.Clear();
@@ -142,8 +141,6 @@ public class StatisticsMgr : Singleton<StatisticsMgr>
     public void OnWorldChange(object[] objs) => SetWorlds(WorldsEntered + 1);
 
     public void OnIncomeMayChange(object[] objs) => NoteIncome();
-
-    public void OnSaveGame(object[] objs) => Flush();
 
     /// <summary>Writes the two figures kept in memory.</summary>
     public void Flush()

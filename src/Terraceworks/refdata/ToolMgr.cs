@@ -75,8 +75,10 @@ public class ToolMgr : Singleton<ToolMgr>
     /// <summary>Reads the stored notation; a number no notation has reads as the units, with an error line.</summary>
     public void InitNotation()
     {
-        int max = Enum.GetValues<NumberNotation>().Length - 1;
-        m_notation = (NumberNotation)LocalSave.GetInt(NOTATION_KEY, (int)NumberNotation.Units, 0, max);
+        int stored = LocalSave.GetInt(NOTATION_KEY, (int)NumberNotation.Units);
+        m_notation = Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Units;
+        if ((int)m_notation != stored)
+            Log.Error("stored value of " + NOTATION_KEY + " is " + stored.ToString(s_inv) + ", no notation has that number; read as the units");
     }
 
     // ---- amounts ----

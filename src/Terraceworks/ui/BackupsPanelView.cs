@@ -109,7 +109,7 @@ public class BackupsPanelView
         var backups = Backups;
         if (b == null || backups == null) return;
         // What managers keep in memory goes into the save first, so the copy taken before the restore is complete.
-        Send.SendMsg(SendType.SaveGame, Send.EMPTY);
+        SaveAll();
         backups.RequestRestore(b);
         UIFind.SetText(txtStatus, "Restoring " + Describe(b) + "...");
     }
@@ -124,9 +124,15 @@ public class BackupsPanelView
     {
         var backups = Backups;
         if (backups == null) return;
-        Send.SendMsg(SendType.SaveGame, Send.EMPTY);
+        SaveAll();
         var path = backups.Export();
         Refresh(path != null ? "Saved to " + path : "The save could not be exported (see the log).");
+    }
+
+    private static void SaveAll()
+    {
+        Send.SendMsg(SendType.SaveGame, Send.EMPTY);
+        Terraceworks.Progression.StatisticsMgr.Instance.Flush();
     }
 
     public void OnImport()

@@ -1,4 +1,3 @@
-using Terraceworks.Core;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 using Terraceworks.Progression;
@@ -54,7 +53,7 @@ public class GameKeys : Behaviour
             for (int i = 0; i < s_floorKeys.Length; i++)
                 if (input.GetKeyDown(s_floorKeys[i]))
                 {
-                    Send.SendMsg(SendType.CameraToFloor, new object[] { i + 1 });
+                    SampleView.CameraViewMgr.Instance.MoveToFloor(i + 1);
                     break;
                 }
         }

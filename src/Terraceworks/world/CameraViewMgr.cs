@@ -76,19 +76,16 @@ public class CameraViewMgr : Singleton<CameraViewMgr>
         FreshAim();
     }
 
-    public void InitMsg()
-    {
-        m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
-        m_msgs.Register(SendType.CameraToFloor, OnCameraToFloor);
-    }
+    public void InitMsg() => m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
 
-    /// <summary>[int floor slot 1..9]: glide to that floor of the shown factory, framed as the close-up frames a new floor.</summary>
-    public void OnCameraToFloor(object[] o)
+    /// <summary>Glides to floor <paramref name="slot"/> (1..9) of the shown factory, framed as the close-up frames a new floor; false when there is none.</summary>
+    public bool MoveToFloor(int slot)
     {
-        if (cam == null || isOnGuide || o is not { Length: > 0 } || o[0] is not int slot) return;
+        if (cam == null || isOnGuide) return false;
         var view = FactoryViewMgr.Instance.currentFactoryView?.GetFloorView(slot);
-        if (view?.Trans == null) return;
+        if (view?.Trans == null) return false;
         targetPos = view.Trans.position + focusOffset;
+        return true;
     }
     public void ClearMsg() => m_msgs.Clear();
     public void Clear() => ClearMsg();
