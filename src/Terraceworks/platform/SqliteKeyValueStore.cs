@@ -359,6 +359,10 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         {
             target.Open();
             m_connection.BackupDatabase(target);
+            // A copy is one self-contained file: no journal beside it to lose when it is moved.
+            using var cmd = target.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=DELETE;";
+            cmd.ExecuteScalar();
         }
         return !IsWriteBlocked;
     }
