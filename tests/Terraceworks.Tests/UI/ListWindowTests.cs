@@ -166,9 +166,9 @@ public class ListWindowTests : WindowsTestBase
     public void Day_1_pays_once_then_day_2_waits_for_the_next_calendar_day_and_the_badge_follows()
     {
         StartMain();
-        const string BADGE = MAIN + "Side/btnSign/tip";
+        const string badge = MAIN + "Side/btnSign/tip";
         Game.RunFor(SidePanelProxy.RECHECK_TIME);
-        Shown(BADGE).ShouldBeTrue();
+        Shown(badge).ShouldBeTrue();
         Game.Click(MAIN + "Side/btnSign").ShouldBeTrue();
         Game.RunFor(0.5);
         var w = SignWindow.Instance;
@@ -187,12 +187,12 @@ public class ListWindowTests : WindowsTestBase
         Press(day2.btnLock);
         SignMgr.Instance.SignDay.ShouldBe(1);
         Game.Tick(2);
-        Shown(BADGE).ShouldBeFalse();
+        Shown(badge).ShouldBeFalse();
 
         w.CloseWindow();
         Game.Clock.AdvanceWallClock(24 * 3600);
         Game.RunFor(SidePanelProxy.RECHECK_TIME);
-        Shown(BADGE).ShouldBeTrue();
+        Shown(badge).ShouldBeTrue();
         Open<SignWindow>();
         Visible(day2.btnCanGet).ShouldBeTrue();
     }
