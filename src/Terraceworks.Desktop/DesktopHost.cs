@@ -162,14 +162,14 @@ public sealed class DesktopHost
     }
 
     // Keys the game answers besides Esc: collect, floors 1-9, the four windows, mute.
-    private static readonly (KeyboardKey key, string name)[] s_gameKeys =
+    private static readonly Dictionary<KeyboardKey, string> s_gameKeys = new()
     {
-        (KeyboardKey.Escape, "Escape"), (KeyboardKey.Space, "Space"),
-        (KeyboardKey.One, "1"), (KeyboardKey.Two, "2"), (KeyboardKey.Three, "3"), (KeyboardKey.Four, "4"), (KeyboardKey.Five, "5"),
-        (KeyboardKey.Six, "6"), (KeyboardKey.Seven, "7"), (KeyboardKey.Eight, "8"), (KeyboardKey.Nine, "9"),
-        (KeyboardKey.Kp1, "1"), (KeyboardKey.Kp2, "2"), (KeyboardKey.Kp3, "3"), (KeyboardKey.Kp4, "4"), (KeyboardKey.Kp5, "5"),
-        (KeyboardKey.Kp6, "6"), (KeyboardKey.Kp7, "7"), (KeyboardKey.Kp8, "8"), (KeyboardKey.Kp9, "9"),
-        (KeyboardKey.U, "U"), (KeyboardKey.C, "C"), (KeyboardKey.M, "M"), (KeyboardKey.S, "S"), (KeyboardKey.N, "N"),
+        [KeyboardKey.Escape] = "Escape", [KeyboardKey.Space] = "Space",
+        [KeyboardKey.One] = "1", [KeyboardKey.Two] = "2", [KeyboardKey.Three] = "3", [KeyboardKey.Four] = "4", [KeyboardKey.Five] = "5",
+        [KeyboardKey.Six] = "6", [KeyboardKey.Seven] = "7", [KeyboardKey.Eight] = "8", [KeyboardKey.Nine] = "9",
+        [KeyboardKey.Kp1] = "1", [KeyboardKey.Kp2] = "2", [KeyboardKey.Kp3] = "3", [KeyboardKey.Kp4] = "4", [KeyboardKey.Kp5] = "5",
+        [KeyboardKey.Kp6] = "6", [KeyboardKey.Kp7] = "7", [KeyboardKey.Kp8] = "8", [KeyboardKey.Kp9] = "9",
+        [KeyboardKey.U] = "U", [KeyboardKey.C] = "C", [KeyboardKey.M] = "M", [KeyboardKey.S] = "S", [KeyboardKey.N] = "N",
     };
 
     private readonly List<string> m_pressed = new();
@@ -191,9 +191,10 @@ public sealed class DesktopHost
         Engine.Screen.height = Raylib.GetScreenHeight();
         var (mouse, down) = m_pointer.Sample(quick, focusedNow || !m_everFocused);
         Engine.Input.FeedPointer(mouse, down, Raylib.GetMouseWheelMove());
+        // The queue keeps a tap that went down and up between two frames, which a key-state test misses.
         m_pressed.Clear();
-        foreach (var (key, name) in s_gameKeys)
-            if (Raylib.IsKeyPressed(key) && !m_pressed.Contains(name)) m_pressed.Add(name);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (s_gameKeys.TryGetValue((KeyboardKey)code, out var name) && !m_pressed.Contains(name)) m_pressed.Add(name);
         Engine.Input.FeedKeys(null, m_pressed);
 
         // Shake first: the frame's layout projects world canvases with the camera as it will be drawn.

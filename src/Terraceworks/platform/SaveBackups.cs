@@ -73,7 +73,9 @@ public sealed class SaveBackups
     }
 
     /// <summary>Takes a backup now, then drops the oldest beyond <see cref="Keep"/>. Null (with an error line) when it cannot be written.</summary>
-    public SaveBackup Create(string reason)
+    public SaveBackup Create(string reason) => Create(reason, prune: true);
+
+    private SaveBackup Create(string reason, bool prune)
     {
         reason = Clean(reason);
         try
@@ -83,7 +85,7 @@ public sealed class SaveBackups
             bool complete = m_store.BackupTo(path);
             if (!complete) Log.Error("backup " + Path.GetFileName(path) + ": the save refuses writes, so the newest values kept in memory are not in it");
             Log.Info("backup taken: " + Path.GetFileName(path));
-            Prune();
+            if (prune) Prune();
             TryParse(path, out var b);
             return b;
         }
@@ -215,7 +217,8 @@ public sealed class SaveBackups
         m_pendingRestore = null;
         if (backup == null) return false;
         if (!File.Exists(backup.Path)) { Log.Error("restore: " + backup.FileName + " no longer exists; nothing was restored"); return false; }
-        if (Create("before-restore") == null) { Log.Error("restore: the current save could not be backed up first; nothing was restored"); return false; }
+        // Not pruned yet: the backup being restored may be the oldest one kept.
+        if (Create("before-restore", prune: false) == null) { Log.Error("restore: the current save could not be backed up first; nothing was restored"); return false; }
         try
         {
             m_store.RestoreFrom(backup.Path);
@@ -226,6 +229,7 @@ public sealed class SaveBackups
             return false;
         }
         Log.Info("save restored from " + backup.FileName);
+        Prune();
         Restored?.Invoke(backup);
         return true;
     }

@@ -121,6 +121,26 @@ public class BackupTests : GameTest
     }
 
     [Fact]
+    public void The_oldest_backup_kept_can_be_restored_though_the_copy_taken_first_makes_one_too_many()
+    {
+        Play();
+        m_backups.Keep = 2;
+        CurrencyMgr.Instance.Gold = 11;
+        var oldest = m_backups.Create("manual");
+        Game.PassTime(60);
+        CurrencyMgr.Instance.Gold = 22;
+        m_backups.Create("manual");
+        Game.PassTime(60);
+        CurrencyMgr.Instance.Gold = 33;
+
+        m_backups.RequestRestore(oldest);
+        Assert.True(m_backups.PerformPendingRestore());
+        Play();
+        Assert.Equal(11, CurrencyMgr.Instance.Gold);
+        Assert.Equal(new[] { "before-restore", "manual" }, m_backups.List().Select(b => b.Reason));
+    }
+
+    [Fact]
     public void An_exported_save_imports_back_and_can_be_restored()
     {
         Play();
@@ -172,6 +192,6 @@ public class BackupTests : GameTest
         Assert.Equal(bytes, File.ReadAllBytes(file));
         Assert.False(File.Exists(file + "-wal"), why + ": a journal was written beside it");
         Assert.Equal(backupsBefore, m_backups.List().Count);
-        Assert.Empty(Directory.EnumerateFiles(m_backups.Folder).Where(f => f.Contains("import")));
+        Assert.DoesNotContain(Directory.EnumerateFiles(m_backups.Folder), f => f.Contains("import"));
     }
 }
