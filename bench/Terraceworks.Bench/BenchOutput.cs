@@ -1,8 +1,8 @@
 namespace Terraceworks.Bench;
 
 /// <summary>
-/// Where benchmarks put their pictures and files: the folder given with --out, else a fresh
-/// temporary folder of this run, so two runs (or two users) never write over each other.
+/// Where benchmarks put their pictures and files: the folder given with --out (or TW_BENCH_SHOTS),
+/// else a fresh temporary folder of this run, so two runs (or two users) never write over each other.
 /// </summary>
 public static class BenchOutput
 {
@@ -16,7 +16,8 @@ public static class BenchOutput
         get
         {
             if (s_folder != null) return s_folder;
-            s_folder = Given != null ? Path.GetFullPath(Given) : Directory.CreateTempSubdirectory("tw-bench-").FullName;
+            var given = Given ?? Environment.GetEnvironmentVariable("TW_BENCH_SHOTS");
+            s_folder = !string.IsNullOrEmpty(given) ? Path.GetFullPath(given) : Directory.CreateTempSubdirectory("tw-bench-").FullName;
             Directory.CreateDirectory(s_folder);
             return s_folder;
         }

@@ -43,7 +43,7 @@ public static class FoundationBench
     /// <summary>Registry upkeep: a pooled object with renderers and a collider taken and returned every frame.</summary>
     public static void PoolChurn()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tw-bench-pool-" + Environment.ProcessId);
+        var dir = BenchOutput.PathOf("pool");
         Directory.CreateDirectory(Path.Combine(dir, "Prefab"));
         File.WriteAllText(Path.Combine(dir, "Prefab", "Worker.yaml"), """
             name: Worker

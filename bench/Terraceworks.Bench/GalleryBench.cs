@@ -11,7 +11,7 @@ namespace Terraceworks.Bench;
 
 /// <summary>
 /// A picture of every world template, each alone on a patch of grass, lit and framed, walking
-/// figures caught mid-stride and bursts mid-flight: PNGs in TW_BENCH_SHOTS (or a new temporary
+/// figures caught mid-stride and bursts mid-flight: PNGs in the --out folder (or a new temporary
 /// folder). Needs a display (Xvfb will do).
 /// </summary>
 public static class GalleryBench
@@ -20,9 +20,7 @@ public static class GalleryBench
 
     public static void Run()
     {
-        var shots = Environment.GetEnvironmentVariable("TW_BENCH_SHOTS");
-        if (string.IsNullOrEmpty(shots)) shots = Directory.CreateTempSubdirectory("tw-gallery-").FullName;
-        Directory.CreateDirectory(shots);
+        var shots = BenchOutput.Folder;
         if (!DisplayProbe.HasDisplay(out var reason)) { Console.Error.WriteLine("  no window: " + reason); return; }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

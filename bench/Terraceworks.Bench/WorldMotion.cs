@@ -10,7 +10,7 @@ public sealed class WorldMotion : Behaviour
     public readonly List<(Transform puff, Vector3 from, float phase)> Puffs = new();
     public Transform Boat;
     public Vector3 BoatCenter;
-    public float BoatRadius = 6f;
+    public float BoatRadius = 5f;
     private float m_t;
 
     protected override void Update()
@@ -35,9 +35,9 @@ public sealed class WorldMotion : Behaviour
         if (Boat != null)
         {
             float a = m_t * 0.15f;
-            Boat.localPosition = BoatCenter + new Vector3(MathF.Cos(a) * BoatRadius * 1.6f, 0, MathF.Sin(a) * BoatRadius * 0.5f);
+            Boat.localPosition = BoatCenter + new Vector3(MathF.Cos(a) * BoatRadius, 0, MathF.Sin(a) * BoatRadius * 0.3f);
             // Forward (-z) along the direction of travel.
-            var dir = new Vector3(-MathF.Sin(a) * 1.6f, 0, MathF.Cos(a) * 0.5f);
+            var dir = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a) * 0.3f);
             Boat.localRotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
         }
     }

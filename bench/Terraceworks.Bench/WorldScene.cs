@@ -30,6 +30,8 @@ public static class WorldScene
         var stats = new Stats();
         var meshes = Engine.Graphics.Meshes;
         var world = new GameObject("World").transform;
+        // Turned round so the hill climbs away from a camera looking down -z, with the sun on the house fronts.
+        world.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
         MeshRenderer Put(string name, Transform parent, Vector3 pos, string mesh, bool isStatic, PColor? color = null, float yaw = 0f, Vector3? scale = null, bool shadow = false)
         {
@@ -56,19 +58,20 @@ public static class WorldScene
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 250f;
         cam.backgroundColor = new PColor(0.62f, 0.82f, 0.96f);
-        cam.transform.position = new Vector3(0, 27f, -21f);
-        cam.transform.LookAt(new Vector3(0, 7.5f, 13f));
+        cam.transform.position = new Vector3(0, 28f, 24f);
+        cam.transform.LookAt(new Vector3(0, 7f, -12f));
 
         // Water and the boat in front of the hill, a far shore of grass behind it.
         Put("Water", world, new Vector3(0, 0.02f, -20f), "Plane", true, WorldModels.Water, scale: new Vector3(140, 1, 50));
+        meshes.Register("Fence3", WorldModels.Fence(3f));
         meshes.Register("Terrace_back", WorldModels.Terrace(WIDTH + 60f, 60f, LevelTop(LEVELS - 1) - 0.6f));
-        Put("Beach", world, new Vector3(0, 0.2f, SHORE - 2f), "Box", true, WorldModels.Sand, scale: new Vector3(WIDTH + 60f, 0.4f, 4.2f));
+        Put("Beach", world, new Vector3(0, 0.15f, SHORE - 1.2f), "Box", true, WorldModels.Sand, scale: new Vector3(WIDTH + 60f, 0.3f, 2.6f));
         Put("Backland", world, new Vector3(0, 0, LevelFront(LEVELS) + 30f), "Terrace_back", true);
 
         var motion = new GameObject("Motion").AddComponent<WorldMotion>();
         var boat = Put("Boat", world, new Vector3(0, 0, -8f), "Boat", false, shadow: false);
         motion.Boat = boat.transform;
-        motion.BoatCenter = new Vector3(0, 0.02f, -8f);
+        motion.BoatCenter = new Vector3(0, 0.02f, -3.2f);
 
         for (int level = 0; level < LEVELS; level++)
         {
@@ -84,15 +87,15 @@ public static class WorldScene
 
             // A sandy path along the front, a fence at the edge.
             Put("Path", terrace, new Vector3(0, 0.01f, 1.2f), "Box", true, WorldModels.Sand, scale: new Vector3(WIDTH - 1f, 0.04f, 1.3f));
-            for (float x = -WIDTH / 2 + 1.5f; x < WIDTH / 2 - 1f; x += 2f)
-                Put("Fence", terrace, new Vector3(x, 0, 0.25f), "Fence", true);
+            for (float x = -WIDTH / 2 + 2f; x < WIDTH / 2 - 1f; x += 3f)
+                Put("Fence", terrace, new Vector3(x, 0, 0.25f), "Fence3", true);
 
             // A field of little bushes on the left, stacks of crates on the right, a hedge behind the path.
-            for (int i = 0; i < 120; i++)
+            for (int i = 0; i < 150; i++)
             {
                 float x = -14f + (i % 30) * 0.44f;
-                float z = 2.3f + (i / 30) * 0.42f;
-                Put("Crop", terrace, new Vector3(x, 0, z), "Bush", true, new PColor(0.9f, 1f, 0.75f), scale: new Vector3(0.5f, 0.55f, 0.5f));
+                float z = 2.2f + (i / 30) * 0.36f;
+                Put("Crop", terrace, new Vector3(x, 0, z), "Sprout", true, (i / 30) % 2 == 0 ? PColor.white : new PColor(0.8f, 0.9f, 0.55f), yaw: i * 1.3f, scale: new Vector3(0.6f, 0.6f, 0.6f));
             }
             for (int i = 0; i < 60; i++)
             {
@@ -100,15 +103,15 @@ public static class WorldScene
                 float z = 2.3f + (i / 20) * 0.55f;
                 Put("Crate", terrace, new Vector3(x, (i % 4 == 1) ? 0.4f : 0f, z), "Crate", true, yaw: (float)rnd.NextDouble() * 0.3f);
             }
-            for (int i = 0; i < 30; i++)
-                Put("Hedge", terrace, new Vector3(-14.5f + i * 1f, 0, 1.95f), "Bush", true, scale: new Vector3(0.7f, 0.5f, 0.5f));
+            for (int i = 0; i < 10; i++)
+                Put("Hedge", terrace, new Vector3(-13.5f + i * 3f, 0.2f, 1.95f), "Box", true, WorldModels.GrassDark, scale: new Vector3(2.4f, 0.4f, 0.35f));
             // Houses and trees at the back of the terrace.
             for (int i = 0; i < 7; i++)
             {
                 float x = -12.5f + i * 4.2f + (float)rnd.NextDouble();
                 if ((level == 1 || level == 3) && i == 3) continue;
                 var house = Put("House", terrace, new Vector3(x, 0, 4.1f), i % 2 == 0 ? "House" : "HouseRed", true, yaw: (float)(rnd.NextDouble() - 0.5) * 0.4f, shadow: true);
-                var chimney = house.transform.TransformPoint(new Vector3(0.45f, 1.95f, 0.25f));
+                var chimney = world.InverseTransformPoint(house.transform.TransformPoint(new Vector3(0.45f, 1.95f, 0.25f)));
                 for (int k = 0; k < 2; k++)
                 {
                     var puff = Put("Smoke", world, chimney, "Smoke", false, new PColor(0.95f, 0.95f, 0.95f), scale: new Vector3(0.3f, 0.3f, 0.3f));
@@ -121,6 +124,12 @@ public static class WorldScene
                 float z = 4.7f + (float)rnd.NextDouble() * 0.4f;
                 float s = 0.55f + (float)rnd.NextDouble() * 0.35f;
                 Put("Tree", terrace, new Vector3(x, 0, z), i % 5 == 2 ? "TreeRound" : "Tree", true, scale: new Vector3(s, s, s), yaw: (float)rnd.NextDouble() * 6f, shadow: true);
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                var post = new Vector3(-12f + i * 6f, 0, 0.55f);
+                Put("LampPost", terrace, post + new Vector3(0, 0.7f, 0), "Cylinder", true, WorldModels.SteelDark, scale: new Vector3(0.08f, 1.4f, 0.08f));
+                Put("Lamp", terrace, post + new Vector3(0, 1.45f, 0), "Sphere", true, new PColor(1f, 0.93f, 0.6f), scale: new Vector3(0.22f, 0.22f, 0.22f));
             }
             for (int i = 0; i < 15; i++)
                 Put("Rock", terrace, new Vector3(-14f + (float)rnd.NextDouble() * 28f, 0, 0.45f + (float)rnd.NextDouble() * 0.2f), "Rock", true, yaw: (float)rnd.NextDouble() * 6f, scale: new Vector3(0.4f, 0.4f, 0.4f));
@@ -144,7 +153,7 @@ public static class WorldScene
                 walker.leftArm = Put("ArmL", fig, new Vector3(-0.23f, 0.4f, 0), "Worker/Arm", false, shirt).transform;
                 walker.rightArm = Put("ArmR", fig, new Vector3(0.23f, 0.4f, 0), "Worker/Arm", false, shirt).transform;
                 walker.leftLeg = Put("LegL", fig, new Vector3(-0.08f, 0, 0), "Worker/Leg", false, shadow: true).transform;
-                walker.rightLeg = Put("LegR", fig, new Vector3(0.08f, 0, 0), "Worker/Leg", false, shadow: true).transform;
+                walker.rightLeg = Put("LegR", fig, new Vector3(0.08f, 0, 0), "Worker/Leg", false).transform;
             }
         }
 

@@ -48,7 +48,6 @@ public sealed class DesktopHost
         using var signals = new QuitSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeHeap.KeepFreedMemory();
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         WindowMemory.OpenWindow(m_options, m_dataDir);

@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Terraceworks.Desktop;
 
 /// <summary>
-/// The GL driver frees and allocates large blocks every frame; with glibc's default thresholds each
-/// free goes back to the system and each allocation page-faults anew. Keeping freed memory in the
-/// process costs some resident memory and saves that churn.
+/// A GL driver that frees and allocates large blocks every frame makes glibc hand the memory back to
+/// the system and page-fault it in anew. Raising the thresholds keeps it in the process. The world
+/// renderer keeps its buffers, so the desktop host does not need this; the bench can switch it on
+/// to measure again.
 /// </summary>
 public static class NativeHeap
 {

@@ -34,7 +34,7 @@ void main() {
     vec3 n = normalize(cof * vertexNormal) * sign(dot(c0, cross(c1, c2)));
     float sun = max(dot(n, lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    vec3 light = vec3(0.40, 0.40, 0.44) + vec3(0.50, 0.47, 0.40) * sun + vec3(0.10, 0.12, 0.16) * sky;
+    vec3 light = vec3(0.50, 0.49, 0.52) + vec3(0.46, 0.43, 0.36) * sun + vec3(0.06, 0.08, 0.12) * sky;
     faceColor = vec4(vertexColor.rgb * tint.rgb * light, vertexColor.a * tint.a);
     gl_Position = viewProj * (m * vec4(vertexPosition, 1.0));
 }";
@@ -82,7 +82,7 @@ void main() {
     vec3 n = normalize(mat3(matNormal) * vertexNormal);
     float sun = max(dot(n, lightDir), 0.0);
     float sky = 0.5 + 0.5 * n.y;
-    vec3 light = vec3(0.40, 0.40, 0.44) + vec3(0.50, 0.47, 0.40) * sun + vec3(0.10, 0.12, 0.16) * sky;
+    vec3 light = vec3(0.50, 0.49, 0.52) + vec3(0.46, 0.43, 0.36) * sun + vec3(0.06, 0.08, 0.12) * sky;
     faceColor = blob > 0.5 ? colDiffuse : vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
     fade = blob > 0.5 ? vertexColor.a : 1.0;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -108,6 +108,17 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// <summary>Instances drawn last frame (static batches count as their renderers).</summary>
     public int DrawnLastFrame { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>
+    /// Keep the static world in an off-screen layer and copy it while nothing static or the camera
+    /// changes. Off on a multisampled window: GL cannot copy a plain layer into one.
+    /// </summary>
+    public bool CacheStatic { get; set; } = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+
+    /// <summary>How many times the static layer was drawn again.</summary>
+    public int StaticRedraws { get; private set; }
+
+    private readonly StaticLayer m_layer = new();
 
     /// <summary>Bench only: every renderer with its own call, nothing merged, instanced or culled.</summary>
     public bool Naive { get; set; }
@@ -159,21 +170,27 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         if (Naive) { DrawNaive(list); return; }
 
         var viewProj = Matrix4x4.Transpose(list.View * ToGl(list.Projection));
+        SyncStatic(list);
         Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (CacheStatic && m_layer.Usable)
+        {
+            var bg = Background;
+            if (m_layer.IsStale(w, h, list.StaticVersion, viewProj, bg) && m_layer.BeginRedraw(w, h, list.StaticVersion, viewProj, bg))
+            {
+                DrawStatic(list, viewProj);
+                m_layer.EndRedraw();
+                StaticRedraws++;
+            }
+            if (m_layer.Usable) m_layer.CopyToScreen();
+            else DrawStatic(list, viewProj);
+        }
+        else DrawStatic(list, viewProj);
 
+        Rlgl.EnableDepthMask();
         Rlgl.EnableShader(m_lit.Id);
         Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
-        SyncStatic(list);
-        var batches = list.StaticBatches;
-        for (int i = 0; i < m_static.Count; i++)
-        {
-            if (!batches[i].Visible) continue;
-            m_static[i].DrawInstanced(1);
-            DrawCallsLastFrame++;
-            DrawnLastFrame += batches[i].RendererCount;
-        }
         var groups = list.Opaque;
         for (int i = 0; i < groups.Count; i++)
         {
@@ -191,13 +208,6 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.DisableDepthMask();
         Rlgl.EnableShader(m_blob.Id);
         Rlgl.SetUniformMatrix(m_blobViewProj, viewProj);
-        var shadowBatches = list.StaticShadows;
-        for (int i = 0; i < m_staticShadows.Count; i++)
-        {
-            if (!shadowBatches[i].Visible) continue;
-            m_staticShadows[i].DrawInstanced(1);
-            DrawCallsLastFrame++;
-        }
         var shadows = list.Shadows;
         if (shadows.Count > 0)
         {
@@ -217,6 +227,33 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The static batches, then the blobs under static things.</summary>
+    private void DrawStatic(RenderList list, in Matrix4x4 viewProj)
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(m_lit.Id);
+        Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
+        var batches = list.StaticBatches;
+        for (int i = 0; i < m_static.Count; i++)
+        {
+            if (!batches[i].Visible) continue;
+            m_static[i].DrawInstanced(1);
+            DrawCallsLastFrame++;
+            DrawnLastFrame += batches[i].RendererCount;
+        }
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(m_blob.Id);
+        Rlgl.SetUniformMatrix(m_blobViewProj, viewProj);
+        var shadowBatches = list.StaticShadows;
+        for (int i = 0; i < m_staticShadows.Count; i++)
+        {
+            if (!shadowBatches[i].Visible) continue;
+            m_staticShadows[i].DrawInstanced(1);
+            DrawCallsLastFrame++;
+        }
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawOne(RenderList list, in SingleDraw d)
@@ -272,8 +309,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.EnableDepthMask();
 
         m_naiveList.Clear();
-        foreach (var r in Engine.Scene.FindObjectsOfType<MeshRenderer>())
-            if (r.enabled && r.color.a > 0.001f) m_naiveList.Add(r);
+        foreach (var r in Engine.Scene.MeshRenderers)
+            if (r.color.a > 0.001f) m_naiveList.Add(r);
         float off = 0f, on = 1f;
         Raylib.SetShaderValue(m_naive, m_naiveBlob, off, ShaderUniformDataType.Float);
         var meshes = list.Meshes;
@@ -304,6 +341,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     public void Dispose()
     {
+        m_layer.Dispose();
         foreach (var m in m_meshes) m?.Dispose();
         foreach (var m in m_static) m.Dispose();
         foreach (var m in m_staticShadows) m.Dispose();

@@ -66,7 +66,7 @@ public class Launch : SingletonMonoBehavior<Launch>
         ProgressionHooks.ShowToast = Terraceworks.UI.ProgressionWindows.ShowToast;
         ProgressionHooks.OpenRateWindow = Terraceworks.UI.ProgressionWindows.OpenRateWindow;
         // A long absence is paid through the offline window.
-        EconomyHooks.OpenOfflineWindow = OfflineWindow.OpenWindow;
+        Engine.Services.Register<IOfflineWindow>(new OfflineWindowService());
 
         m_loop = Engine.Loop;
         m_loop.Autosave += OnAutosave;

@@ -11,7 +11,6 @@ public static class EconomyHooks
 {
     private static Func<int, float> s_achievementProfit;
     private static Func<bool> s_factoryViewInChange;
-    private static Action<long> s_openOfflineWindow;
     private static Action<string> s_designEvent;
     private static Action<int, int> s_productionEvent;
     private static Action s_releaseUnusedResources;
@@ -29,13 +28,6 @@ public static class EconomyHooks
     {
         get => s_factoryViewInChange ?? (() => false);
         set { s_factoryViewInChange = value; RegisterReset(); }
-    }
-
-    /// <summary>Opens the offline window for this many seconds away.</summary>
-    public static Action<long> OpenOfflineWindow
-    {
-        get => s_openOfflineWindow ?? (_ => { });
-        set { s_openOfflineWindow = value; RegisterReset(); }
     }
 
     /// <summary>An analytics design event ("FactoryUnlock:0002").</summary>
@@ -67,7 +59,7 @@ public static class EconomyHooks
         {
             s_achievementProfit = null;
             s_factoryViewInChange = null;
-            s_openOfflineWindow = null;
+            
             s_designEvent = null;
             s_productionEvent = null;
             s_releaseUnusedResources = null;

@@ -54,7 +54,7 @@ public class OfflineMgr : Singleton<OfflineMgr>
         // The credit is multiplied by the boosts in force now, not by those that ran out while away.
         BoostMgr.Instance.CountRunningTimers();
         Send.SendMsg(SendType.OfflineTimeGain, new object[] { off });
-        if (off >= showWindowTime) EconomyHooks.OpenOfflineWindow(off);
+        if (off >= showWindowTime) Engine.Services.Get<IOfflineWindow>()?.Open(off);
     }
 
     /// <summary>Seconds away since the stamp, at most 300 plus the CEOs' extra minutes.</summary>

@@ -3,6 +3,7 @@ using Terraceworks.Economy;
 using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
+using Terraceworks.RefData;
 
 namespace Terraceworks.UI;
 

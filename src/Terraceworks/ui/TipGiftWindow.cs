@@ -6,6 +6,7 @@ using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 using Terraceworks.Progression;
+using Terraceworks.RefData;
 
 namespace Terraceworks.UI;
 

@@ -9,13 +9,13 @@ namespace Terraceworks.Tests.Economy;
 
 public class OfflineTests : EconomyTest
 {
-    private readonly List<long> m_windows = new();
+    private readonly RecordingOfflineWindow m_offlineWindow = new();
 
     private void StartWithFloor1()
     {
         SetFloor(Store, 1, 1);                 // 10 per second
         StartFixture();
-        EconomyHooks.OpenOfflineWindow = off => m_windows.Add(off);
+        Engine.Services.Register<IOfflineWindow>(m_offlineWindow);
     }
 
     private void Away(double seconds)
@@ -34,7 +34,7 @@ public class OfflineTests : EconomyTest
         Assert.Equal(new object[] { 200L }, Sent(SendType.OfflineTimeGain).Single());
         Assert.True(Game.Log.Contains("OffTime :200"));
         Assert.Equal(200, FactoryMgr.Instance.FactoryDic[1].Coin);     // 10 × 200 × 0.1
-        Assert.Empty(m_windows);
+        Assert.Empty(m_offlineWindow.Opened);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class OfflineTests : EconomyTest
     {
         StartWithFloor1();
         Away(7200);
-        Assert.Equal(new[] { 300L }, m_windows);
+        Assert.Equal(new[] { 300L }, m_offlineWindow.Opened);
         Assert.Equal(300, FactoryMgr.Instance.FactoryDic[1].Coin);
     }
 
@@ -54,7 +54,7 @@ public class OfflineTests : EconomyTest
         StartWithFloor1();
         Assert.Equal(0.15f, OfflineMgr.Instance.GetOffTimeRewardMul(), 5);
         Away(7200);
-        Assert.Equal(new[] { 900L }, m_windows);
+        Assert.Equal(new[] { 900L }, m_offlineWindow.Opened);
         Assert.Equal(12 * 900 * 0.15, FactoryMgr.Instance.FactoryDic[1].Coin, 1e-3);   // Ann also adds Profits 0.2
     }
 
@@ -98,7 +98,7 @@ public class OfflineTests : EconomyTest
         Game.Clock.AdvanceWallClock(-3600);
         Game.RegainFocus();
         Assert.Equal(0, FactoryMgr.Instance.FactoryDic[1].Coin);
-        Assert.Empty(m_windows);
+        Assert.Empty(m_offlineWindow.Opened);
     }
 
     [Fact]

@@ -254,4 +254,37 @@ public class RenderListTests : GameTest
         Assert.True(List.NearClip > 0 && List.FarClip > List.NearClip);
         Assert.Equal(1, List.DynamicDrawn);
     }
+
+    [Fact]
+    public void Registering_a_mesh_again_rebuilds_the_static_geometry_that_uses_it()
+    {
+        var meshes = Engine.Graphics.Meshes;
+        meshes.Register("Thing", MeshPrimitives.Box("Thing"));
+        Put("thing", Vector3.Zero, "Thing", isStatic: true);
+        Frame();
+        int v = List.StaticVersion;
+        Assert.Equal(12, List.StaticBatches[0].Mesh.TriangleCount);
+
+        meshes.Register("Thing", MeshPrimitives.Cone("Thing"));
+        Frame();
+        Assert.Equal(v + 1, List.StaticVersion);
+        Assert.Equal(14, List.StaticBatches[0].Mesh.TriangleCount);
+    }
+
+    [Fact]
+    public void A_steady_frame_builds_the_list_without_allocating()
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            var r = Put("r" + i, new Vector3(i % 8 - 4, i / 8 - 2, 0), i % 3 == 0 ? "Tree" : null, isStatic: i % 4 == 0, color: i % 5 == 0 ? new Color(1, 1, 1, 0.5f) : Color.white);
+            r.castShadow = i % 2 == 0;
+            r.instanced = i % 7 != 0;
+        }
+        for (int i = 0; i < 5; i++) Frame();
+        var list = List;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) list.Build();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.TransparentCount > 1 && list.SingleCount > 0 && list.Shadows.Count > 0 && list.StaticBatches.Count == 1);
+    }
 }

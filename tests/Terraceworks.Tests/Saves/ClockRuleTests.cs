@@ -1,5 +1,6 @@
 using Terraceworks.Core;
 using Terraceworks.Economy;
+using Terraceworks.Platform;
 using Terraceworks.RefData;
 using Terraceworks.Tests.Economy;
 using Xunit;
@@ -17,7 +18,7 @@ public class ClockRuleTests : EconomyTest
     {
         SetFloor(Store, 1, 1);                 // 10 per second
         StartFixture(start);
-        EconomyHooks.OpenOfflineWindow = _ => { };
+        Engine.Services.Register<IOfflineWindow>(new RecordingOfflineWindow());
     }
 
     [Fact]

@@ -51,33 +51,22 @@ public static class MeshPrimitives
     /// A disc of diameter 1 on xz, opaque black in the middle fading to clear at the rim: the soft
     /// blob under things that stand on the ground. Its colours are meant to be blended smoothly.
     /// </summary>
-    public static MeshData ShadowDisc(string name = "ShadowBlob", int segments = 10)
+    public static MeshData ShadowDisc(string name = "ShadowBlob", int segments = 8)
     {
-        var pos = new Vector3[segments * 2 + 1];
+        var pos = new Vector3[segments + 1];
         var col = new byte[pos.Length * 4];
-        var idx = new List<ushort>();
-        pos[0] = Vector3.Zero;
+        var idx = new ushort[segments * 3];
         col[3] = 255;
         for (int i = 0; i < segments; i++)
         {
             float t = MathF.Tau * i / segments;
-            pos[1 + i] = new Vector3(MathF.Sin(t) * 0.3f, 0, MathF.Cos(t) * 0.3f);
-            col[(1 + i) * 4 + 3] = 200;
-            pos[1 + segments + i] = new Vector3(MathF.Sin(t) * 0.5f, 0, MathF.Cos(t) * 0.5f);
-            col[(1 + segments + i) * 4 + 3] = 0;
-        }
-        for (int i = 0; i < segments; i++)
-        {
-            int j = (i + 1) % segments;
-            ushort ci = (ushort)(1 + i), cj = (ushort)(1 + j), ri = (ushort)(1 + segments + i), rj = (ushort)(1 + segments + j);
+            pos[1 + i] = new Vector3(MathF.Sin(t) * 0.5f, 0, MathF.Cos(t) * 0.5f);
             // Counter-clockwise seen from above (+y).
-            idx.Add(0); idx.Add(ci); idx.Add(cj);
-            idx.Add(ci); idx.Add(ri); idx.Add(rj);
-            idx.Add(ci); idx.Add(rj); idx.Add(cj);
+            idx[i * 3] = 0; idx[i * 3 + 1] = (ushort)(1 + i); idx[i * 3 + 2] = (ushort)(1 + (i + 1) % segments);
         }
         var normals = new Vector3[pos.Length];
         Array.Fill(normals, Vector3.UnitY);
-        return new MeshData(name, pos, normals, col, idx.ToArray());
+        return new MeshData(name, pos, normals, col, idx);
     }
 
     public static void AddIcosphere(MeshBuilder b, Vector3 center, float radius, int subdivisions)

@@ -24,6 +24,7 @@ public sealed class RenderList
     private readonly List<MeshRenderer> m_staticNow = new();
     private StaticEntry[] m_staticEntries = new StaticEntry[16];
     private int m_staticCount;
+    private int m_staticMeshVersion = -1;
     private readonly List<StaticBatch> m_staticBatches = new();
     private readonly List<StaticBatch> m_staticShadows = new();
     private readonly HashSet<string> m_unknownMeshes = new();
@@ -34,7 +35,9 @@ public sealed class RenderList
         public MeshRenderer renderer;
         public int version;
         public Color color;
-        public MeshData mesh;
+        public string meshName;
+        public int meshId;
+        public PrimitiveShape shape;
         public bool shadow;
     }
 
@@ -89,9 +92,6 @@ public sealed class RenderList
 
     public RenderGroup GroupOf(string meshName) => GroupOf(m_meshes.Find(meshName));
 
-    // The scene's live set of enabled mesh renderers on active objects, in scene order.
-    private static IReadOnlyList<MeshRenderer> CollectRenderers() => Engine.Scene.MeshRenderers;
-
     public void Build()
     {
         for (int i = 0; i < m_opaque.Count; i++) m_opaque[i].Clear();
@@ -105,31 +105,35 @@ public sealed class RenderList
 
         m_staticNow.Clear();
         bool staticDirty = false;
-        var renderers = CollectRenderers();
+        var renderers = Engine.Scene.MeshRenderers; // enabled renderers on active objects, kept live by the scene
         int count = renderers.Count;
+        // A changed library may have replaced a mesh the static geometry holds.
+        if (m_meshes.Version != m_staticMeshVersion) staticDirty = true;
         for (int i = 0; i < count; i++)
         {
             var r = renderers[i];
             var c = r.color;
             if (c.a <= 0.001f) continue;
-            int id = Resolve(r);
-            var mesh = m_meshes.Get(id);
-            if (mesh == null || mesh.TriangleCount == 0) continue;
             bool transparent = c.a < 0.999f;
             var t = r.transform;
 
             if (r.isStatic && !transparent)
             {
+                // Compared by what the renderer asks for, so the common frame resolves nothing.
                 int slot = r.m_staticSlot;
                 if (slot < 0 || slot >= m_staticCount) staticDirty = true;
                 else
                 {
                     ref var e = ref m_staticEntries[slot];
-                    if (e.renderer != r || e.version != t.Version || e.color != c || e.mesh != mesh || e.shadow != r.castShadow) staticDirty = true;
+                    if (e.renderer != r || e.version != t.Version || e.color != c || !ReferenceEquals(e.meshName, r.mesh) ||
+                        e.meshId != r.meshId || e.shape != r.shape || e.shadow != r.castShadow) staticDirty = true;
                 }
                 m_staticNow.Add(r);
                 continue;
             }
+            int id = Resolve(r);
+            var mesh = m_meshes.Get(id);
+            if (mesh == null || mesh.TriangleCount == 0) continue;
             if (!HasCamera) continue;
 
             var world = t.localToWorldMatrix;
@@ -276,13 +280,14 @@ public sealed class RenderList
             var mesh = m_meshes.Get(Resolve(r));
             var world = r.transform.localToWorldMatrix;
             solid.Append(mesh, world, r.color);
-            if (r.castShadow) blobs.Append(blobMesh, BlobMatrix(mesh, world, mesh.SphereRadius * MaxScale(world)), shadowTint);
-            m_staticEntries[i] = new StaticEntry { renderer = r, version = r.transform.Version, color = r.color, mesh = mesh, shadow = r.castShadow };
+            if (r.castShadow && mesh != null && mesh.VertexCount > 0) blobs.Append(blobMesh, BlobMatrix(mesh, world, mesh.SphereRadius * MaxScale(world)), shadowTint);
+            m_staticEntries[i] = new StaticEntry { renderer = r, version = r.transform.Version, color = r.color, meshName = r.mesh, meshId = r.meshId, shape = r.shape, shadow = r.castShadow };
             r.m_staticSlot = i;
         }
         solid.Flush();
         blobs.Flush();
         m_staticCount = n;
+        m_staticMeshVersion = m_meshes.Version;
         m_staticBatches.Clear();
         m_staticBatches.AddRange(solid.Done);
         m_staticShadows.Clear();

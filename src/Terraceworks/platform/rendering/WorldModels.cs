@@ -54,6 +54,7 @@ public static class WorldModels
         library.Register("Rock", Rock());
         library.Register("Bush", Bush());
         library.Register("Smoke", Smoke());
+        library.Register("Sprout", Sprout());
     }
 
     private static MeshBuilder B() => new();
@@ -63,9 +64,9 @@ public static class WorldModels
     {
         var b = B();
         b.Color = Overalls;
-        b.AddRoundedBox(new Vector3(0, 0.13f, 0), new Vector3(0.34f, 0.26f, 0.22f), 0.04f);
+        b.AddBox(new Vector3(0, 0.12f, 0), new Vector3(0.32f, 0.24f, 0.2f));
         b.Color = Shirt;
-        b.AddRoundedBox(new Vector3(0, 0.33f, 0), new Vector3(0.36f, 0.18f, 0.22f), 0.05f);
+        b.AddBox(new Vector3(0, 0.32f, 0), new Vector3(0.36f, 0.2f, 0.22f));
         return b.Build("Worker/Body");
     }
 
@@ -73,11 +74,23 @@ public static class WorldModels
     public static MeshData WorkerHead()
     {
         var b = B();
-        b.Color = Skin;
-        MeshPrimitives.AddIcosphere(b, new Vector3(0, 0.13f, 0), 0.13f, 0);
-        b.Color = Helmet;
-        b.AddLathe(new[] { new Vector2(0, 0.15f), new Vector2(0.17f, 0.15f), new Vector2(0.15f, 0.19f), new Vector2(0.09f, 0.27f), new Vector2(0, 0.29f) }, 7);
+        b.Set(Matrix4x4.CreateScale(0.13f, 0.15f, 0.13f) * Matrix4x4.CreateTranslation(0, 0.13f, 0), Skin);
+        AddOctahedron(b);
+        b.Set(Matrix4x4.Identity, Helmet);
+        b.AddLathe(new[] { new Vector2(0, 0.17f), new Vector2(0.16f, 0.17f), new Vector2(0, 0.31f) }, 5);
         return b.Build("Worker/Head");
+    }
+
+    private static void AddOctahedron(MeshBuilder b)
+    {
+        Span<Vector3> ring = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitZ };
+        for (int i = 0; i < 4; i++)
+        {
+            var p = ring[i];
+            var q = ring[(i + 1) % 4];
+            b.AddTriangle(p, q, Vector3.UnitY);
+            b.AddTriangle(q, p, -Vector3.UnitY);
+        }
     }
 
     /// <summary>Arm hanging from the shoulder (y 0) down to the hand.</summary>
@@ -85,20 +98,16 @@ public static class WorldModels
     {
         var b = B();
         b.Color = Shirt;
-        b.AddBox(new Vector3(0, -0.15f, 0), new Vector3(0.09f, 0.30f, 0.10f));
-        b.Color = Skin;
-        b.AddBox(new Vector3(0, -0.34f, 0), new Vector3(0.08f, 0.08f, 0.09f));
+        b.AddBox(new Vector3(0, -0.17f, 0), new Vector3(0.09f, 0.34f, 0.1f));
         return b.Build("Worker/Arm");
     }
 
-    /// <summary>Leg hanging from the hip (y 0) down to the boot on the ground (y -0.45).</summary>
+    /// <summary>Leg hanging from the hip (y 0) down to the ground (y -0.45).</summary>
     public static MeshData WorkerLeg()
     {
         var b = B();
-        b.Color = Overalls;
-        b.AddBox(new Vector3(0, -0.18f, 0), new Vector3(0.12f, 0.36f, 0.13f));
-        b.Color = Boot;
-        b.AddBox(new Vector3(0, -0.405f, -0.03f), new Vector3(0.13f, 0.09f, 0.19f));
+        b.Color = Overalls * 0.8f;
+        b.AddBox(new Vector3(0, -0.225f, 0), new Vector3(0.12f, 0.45f, 0.13f));
         return b.Build("Worker/Leg");
     }
 
@@ -128,18 +137,18 @@ public static class WorldModels
         return b.Build("House");
     }
 
-    /// <summary>A fir: a short trunk under three stacked cones.</summary>
+    /// <summary>A fir: a short trunk under three stacked cones (no undersides: the tier below hides them).</summary>
     public static MeshData Tree()
     {
         var b = B();
         b.Color = Bark;
-        b.AddLathe(new[] { new Vector2(0, 0), new Vector2(0.12f, 0), new Vector2(0.1f, 0.45f), new Vector2(0, 0.45f) }, 5);
+        b.AddBox(new Vector3(0, 0.22f, 0), new Vector3(0.18f, 0.44f, 0.18f));
         var shades = new[] { Pine, PineLight, Pine };
         for (int i = 0; i < 3; i++)
         {
             float y = 0.35f + i * 0.55f, r = 0.7f - i * 0.17f, h = 0.95f - i * 0.12f;
             b.Color = shades[i];
-            b.AddLathe(new[] { new Vector2(0, y), new Vector2(r, y), new Vector2(0, y + h) }, 7, i * 20f);
+            b.AddLathe(new[] { new Vector2(r, y), new Vector2(0, y + h) }, 6, i * 30f);
         }
         return b.Build("Tree");
     }
@@ -215,15 +224,22 @@ public static class WorldModels
         return b.Build("Shelf");
     }
 
-    /// <summary>A bevelled crate 0.4 across with a darker band round it.</summary>
+    /// <summary>A crate 0.4 across: a plain box, its lid a shade lighter.</summary>
     public static MeshData Crate()
     {
         var b = B();
         b.Color = Wood;
-        b.AddRoundedBox(new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.4f, 0.4f), 0.04f);
-        b.Color = WoodDark;
-        b.AddBox(new Vector3(0, 0.2f, 0), new Vector3(0.42f, 0.07f, 0.42f));
+        b.AddBox(new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.4f, 0.4f));
         return b.Build("Crate");
+    }
+
+    /// <summary>A three-sided sprout for fields.</summary>
+    public static MeshData Sprout()
+    {
+        var b = B();
+        b.Color = GrassDark;
+        b.AddLathe(new[] { new Vector2(0, 0), new Vector2(0.3f, 0), new Vector2(0, 0.5f) }, 3);
+        return b.Build("Sprout");
     }
 
     /// <summary>
