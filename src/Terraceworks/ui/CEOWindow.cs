@@ -1,6 +1,5 @@
 using Terraceworks.Core;
 using Terraceworks.Economy;
-using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 using Terraceworks.RefData;

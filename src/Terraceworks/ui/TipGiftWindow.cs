@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Terraceworks.Core;
 using Terraceworks.Economy;
-using Terraceworks.RefData;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 using Terraceworks.Progression;
