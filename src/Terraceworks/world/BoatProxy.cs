@@ -51,6 +51,9 @@ public sealed class BoatProxy : Behaviour
     protected override void OnDisable()
     {
         if (coDownDelay != null) { CoDelegator.StopCoroutineEx(coDownDelay); coDownDelay = null; }
+        // Passengers of a boat that goes away (its factory slid out) go back to the pool with their listeners.
+        foreach (var man in manList) man.ClearData(null);
+        manList.Clear();
     }
 
     protected override void Start()

@@ -35,7 +35,12 @@ public class FactoryViewMgr : Singleton<FactoryViewMgr>
         InitMsg();
     }
 
-    public void Clear() => ClearMsg();
+    /// <summary>Stops listening and takes every view down (each view's listeners go with it).</summary>
+    public void Clear()
+    {
+        ClearMsg();
+        foreach (var view in factoryViewDic.Values) view.ClearData();
+    }
 
     public void Update()
     {
