@@ -21,6 +21,7 @@ public sealed class DesktopHost
     private readonly CameraShakeHaptics m_haptics = new();
     private PointerSampler m_pointer;
     private RaylibAudioDevice m_audio;
+    private SaveBackups m_backups;
     private string m_fatal;
     private bool m_everFocused;
     private readonly FrameTiming m_timing;
@@ -66,28 +67,13 @@ public sealed class DesktopHost
         m_pointer = new PointerSampler();
 
         m_audio = RaylibAudioDevice.TryOpen();
-        Engine.Boot(new EngineOptions
-        {
-            Audio = m_audio,
-            Haptics = m_haptics,
-            Store = store ?? new MemoryKeyValueStore(),
-            SystemWallClock = true,
-            Seed = Environment.TickCount,
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
-            DataDirectory = m_dataDir,
-        });
-        // A player sits at the desktop: ad breaks and the consent question get their windows.
-        Engine.Services.Register<Terraceworks.Platform.Services.ISponsorBreakScreen>(new WindowSponsorBreakScreen());
-        Engine.Services.Register<Terraceworks.Platform.Services.IConsentDialog>(new WindowConsentDialog());
-        if (log != null) Engine.Logger.AddSink(log.Write);
-        else Engine.Logger.AddSink(line => Console.Error.WriteLine($"[{line.Level}] {line.Text}"));
+        if (store is SqliteKeyValueStore sqlite) m_backups = new SaveBackups(m_dataDir, sqlite);
+        BootEngine(store, log);
         Log.Info("data folder " + m_dataDir);
         Log.Info("graphics: " + (renderer ?? "unknown renderer") + (multisampled ? ", 4x multisampling" : ", no multisampling")
                  + (!multisampled && renderer != null && !GraphicsKind.IsSoftware(renderer) ? " (on from the next start)" : ""));
         foreach (var name in signals.Ignored) Log.Warning(name + " is ignored by whatever started the game, so it will not quit it");
         if (m_fatal != null) Log.Error(m_fatal);
-        Engine.Failed += OnFailure;
 
         m_world = new WorldRenderer();
         var ui = new UiRenderer();
@@ -107,6 +93,8 @@ public sealed class DesktopHost
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !signals.Requested && !X11WindowWatch.WindowLost)
         {
+            // A confirmed restore runs between frames; the game then starts again on the restored save.
+            if (m_backups?.RestorePending == true && m_fatal == null && m_backups.PerformPendingRestore()) RestartGame(store, log);
             frame++;
             bool last = m_options.Frames > 0 && frame >= m_options.Frames;
             if (m_fatal == null) RunGameFrame();
@@ -162,7 +150,6 @@ public sealed class DesktopHost
     /// <summary>Uncapped loading ends with start-up, or after a few seconds of a start-up that hangs.</summary>
     private const double UNCAPPED_SECONDS = 5.0;
     private bool m_paced;
-    private readonly List<string> m_pressed = new();
 
     private void PaceOnceStarted()
     {
@@ -172,6 +159,52 @@ public sealed class DesktopHost
         Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(60);
     }
+
+    private void BootEngine(IKeyValueStore store, FileLog log)
+    {
+        Engine.Boot(new EngineOptions
+        {
+            Audio = m_audio,
+            Haptics = m_haptics,
+            Store = store ?? new MemoryKeyValueStore(),
+            SystemWallClock = true,
+            Seed = Environment.TickCount,
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+            DataDirectory = m_dataDir,
+        });
+        // A player sits at the desktop: ad breaks and the consent question get their windows.
+        Engine.Services.Register<Terraceworks.Platform.Services.ISponsorBreakScreen>(new WindowSponsorBreakScreen());
+        Engine.Services.Register<Terraceworks.Platform.Services.IConsentDialog>(new WindowConsentDialog());
+        if (m_backups != null) Engine.Services.Register(m_backups);
+        if (log != null) Engine.Logger.AddSink(log.Write);
+        else Engine.Logger.AddSink(line => Console.Error.WriteLine($"[{line.Level}] {line.Text}"));
+        Engine.Failed += OnFailure;
+    }
+
+    /// <summary>The game again from its boot object, on the same window and store (after a restore).</summary>
+    private void RestartGame(IKeyValueStore store, FileLog log)
+    {
+        // The old game must not save over the restored values: it is torn down without a quit.
+        Engine.Shutdown();
+        BootEngine(store, log);
+        Log.Info("the game starts again on the restored save");
+        try { new GameObject("Launch").AddComponent<Launch>(); }
+        catch (Exception ex) { OnFailure("start-up", ex); }
+    }
+
+    // Keys the game answers besides Esc: collect, floors 1-9, the four windows, mute.
+    private static readonly Dictionary<KeyboardKey, string> s_gameKeys = new()
+    {
+        [KeyboardKey.Escape] = "Escape", [KeyboardKey.Space] = "Space",
+        [KeyboardKey.One] = "1", [KeyboardKey.Two] = "2", [KeyboardKey.Three] = "3", [KeyboardKey.Four] = "4", [KeyboardKey.Five] = "5",
+        [KeyboardKey.Six] = "6", [KeyboardKey.Seven] = "7", [KeyboardKey.Eight] = "8", [KeyboardKey.Nine] = "9",
+        [KeyboardKey.Kp1] = "1", [KeyboardKey.Kp2] = "2", [KeyboardKey.Kp3] = "3", [KeyboardKey.Kp4] = "4", [KeyboardKey.Kp5] = "5",
+        [KeyboardKey.Kp6] = "6", [KeyboardKey.Kp7] = "7", [KeyboardKey.Kp8] = "8", [KeyboardKey.Kp9] = "9",
+        [KeyboardKey.U] = "U", [KeyboardKey.C] = "C", [KeyboardKey.M] = "M", [KeyboardKey.S] = "S", [KeyboardKey.N] = "N",
+    };
+
+    private readonly List<string> m_pressed = new();
 
     private void RunGameFrame()
     {
@@ -190,8 +223,10 @@ public sealed class DesktopHost
         Engine.Screen.height = Raylib.GetScreenHeight();
         var (mouse, down) = m_pointer.Sample(quick, focusedNow || !m_everFocused);
         Engine.Input.FeedPointer(mouse, down, Raylib.GetMouseWheelMove());
+        // The queue keeps a tap that went down and up between two frames, which a key-state test misses.
         m_pressed.Clear();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) m_pressed.Add("Escape");
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (s_gameKeys.TryGetValue((KeyboardKey)code, out var name) && !m_pressed.Contains(name)) m_pressed.Add(name);
         Engine.Input.FeedKeys(null, m_pressed.Count > 0 ? m_pressed : null); // an empty list would cost its enumerator
 
         // Shake first: the frame's layout projects world canvases with the camera as it will be drawn.

@@ -79,7 +79,11 @@ public class Launch : SingletonMonoBehavior<Launch>
     }
 
     /// <summary>Every 30 s of play the buffered values are written, so a killed process loses at most that.</summary>
-    private void OnAutosave() => SaveData();
+    private void OnAutosave()
+    {
+        SaveData();
+        if (IsReady) BackupScheduler.Instance.CheckDaily();
+    }
 
     protected override void Start()
     {
@@ -98,6 +102,7 @@ public class Launch : SingletonMonoBehavior<Launch>
     public void InitLogic()
     {
         SettingsMgr.Instance.Init();
+        ToolMgr.Instance.InitNotation();
         ObjectPool.Instance.Init();
         InstantiateMgr.Instance.Init();
         BattleMgr.Instance.Init();
@@ -117,9 +122,11 @@ public class Launch : SingletonMonoBehavior<Launch>
         SignMgr.Instance.Init();
         OfflineMgr.Instance.Init();
         FactoryMgr.Instance.Init();
+        StatisticsMgr.Instance.Init();
         RateMgr.Instance.Init();
         TimeMgr.Instance.Init();
         TipMgr.Instance.Init();
+        BackupScheduler.Instance.Init();
         InitView();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         IsReady = true;
@@ -173,5 +180,6 @@ public class Launch : SingletonMonoBehavior<Launch>
     public void SaveData()
     {
         Send.SendMsg(SendType.SaveGame, Send.EMPTY);
+        if (IsReady) StatisticsMgr.Instance.Flush();
     }
 }

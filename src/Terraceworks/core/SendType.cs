@@ -153,4 +153,8 @@ public enum SendType
     HumanSpeedUpgrade = 74,
     /// <summary>[]</summary>
     HouseUpgrade = 75,
+    /// <summary>[] the number notation changed: amounts on screen are written again</summary>
+    NotationChange = 76,
+    /// <summary>[int id of the world about to be entered] posted before anything of the new world is stored</summary>
+    WorldChanging = 77,
 }

@@ -335,6 +335,8 @@ public class FactoryMgr : Singleton<FactoryMgr>
         // Without a row for the next world there is nowhere to go; stay (the lookup logs it).
         var next = RefWorld.GetRef(m_curWorldID + 1);
         if (next == null) return;
+        // Listeners (the backups) see the world still as it was.
+        Send.SendMsg(SendType.WorldChanging, new object[] { next.Index });
         CurWorldID = m_curWorldID + 1;
         RefWorld = next;
         Send.SendMsg(SendType.WorldChange, new object[] { RefWorld.StartFactory });

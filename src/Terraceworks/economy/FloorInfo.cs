@@ -221,12 +221,15 @@ public class FloorInfo
     }
 
     /// <summary>Price of the next level, taken at the current level.</summary>
-    public double GetUpgradeCost()
+    public double GetUpgradeCost() => GetUpgradeCostAt(m_level);
+
+    /// <summary>What the level after <paramref name="level"/> costs with today's CEOs and prestige (bulk buying sums these).</summary>
+    public double GetUpgradeCostAt(int level)
     {
         int index = GetFloorID();
         var skill = index <= 5 ? CEOSkillType.UpgradePrice1 : CEOSkillType.UpgradePrice2;
         float ceo = 1f + CEOMgr.Instance.GetTypeAddition(skill);
-        return Math.Pow(baseCost, F) * 4 * RefFloor.GrindRate * NEW_BALANCE_MUL * m_level * ceo * CurPrestigeProfit;
+        return Math.Pow(baseCost, F) * 4 * RefFloor.GrindRate * NEW_BALANCE_MUL * level * ceo * CurPrestigeProfit;
     }
 
     public bool CanUnlock() => !IsMax() && CurrencyMgr.Instance.Gold >= GetUnlockCost();

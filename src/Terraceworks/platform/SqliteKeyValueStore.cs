@@ -135,9 +135,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
             Exec("PRAGMA wal_autocheckpoint=0;");
             if (fresh) Exec("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, tval TEXT) WITHOUT ROWID;");
             Load();
-            m_upsert = Prepare("INSERT INTO kv(key, kind, ival, fval, tval) VALUES(?1, ?2, ?3, ?4, ?5) " +
-                               "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ival=excluded.ival, fval=excluded.fval, tval=excluded.tval;");
-            m_delete = Prepare("DELETE FROM kv WHERE key=?1;");
+            PrepareWrites();
             raw.sqlite3_busy_timeout(m_db, PLAY_BUSY_MS);
             m_checkpointer = new WalCheckpointer(FilePath);
         }
@@ -246,6 +244,13 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
         using var cmd = m_connection.CreateCommand();
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
+    }
+
+    private void PrepareWrites()
+    {
+        m_upsert = Prepare("INSERT INTO kv(key, kind, ival, fval, tval) VALUES(?1, ?2, ?3, ?4, ?5) " +
+                           "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ival=excluded.ival, fval=excluded.fval, tval=excluded.tval;");
+        m_delete = Prepare("DELETE FROM kv WHERE key=?1;");
     }
 
     // Writes go straight to SQLite: the library's own retry loop would hold a frame for seconds.
@@ -358,6 +363,58 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
     {
         Commits++;
         m_checkpointer?.Committed();
+    }
+
+
+    /// <summary>
+    /// Copies the whole save into <paramref name="destination"/> through SQLite's online backup, so
+    /// the copy is one consistent state even while the game writes. Values still waiting in memory
+    /// are tried first; the copy says whether they made it.
+    /// </summary>
+    public bool BackupTo(string destination)
+    {
+        if (m_connection == null) throw new InvalidOperationException("the save is closed");
+        if (IsWriteBlocked) TryWritePending();
+        var csb = new SqliteConnectionStringBuilder { DataSource = destination, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+        using (var target = new SqliteConnection(csb.ToString()))
+        {
+            target.Open();
+            m_connection.BackupDatabase(target);
+            // A copy is one self-contained file: no journal beside it to lose when it is moved.
+            using var cmd = target.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=DELETE;";
+            cmd.ExecuteScalar();
+        }
+        return !IsWriteBlocked;
+    }
+
+    /// <summary>
+    /// Replaces the whole save with the database at <paramref name="source"/> (opened read-only,
+    /// never written) through the online backup, in one step: on failure the save is as it was.
+    /// The values in memory are then read again from the file.
+    /// </summary>
+    public void RestoreFrom(string source)
+    {
+        if (m_connection == null) throw new InvalidOperationException("the save is closed");
+        if (IsWriteBlocked && !TryWritePending())
+            throw new SaveStoreException($"The save {FilePath} cannot be written right now; nothing was restored.", FilePath);
+        var csb = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using (var from = new SqliteConnection(csb.ToString()))
+        {
+            from.Open();
+            // The prepared writes hold the file open for statements; finish them around the swap.
+            m_upsert?.Dispose(); m_upsert = null;
+            m_delete?.Dispose(); m_delete = null;
+            raw.sqlite3_busy_timeout(m_db, CLOSE_BUSY_MS);
+            try { from.BackupDatabase(m_connection); }
+            finally
+            {
+                raw.sqlite3_busy_timeout(m_db, PLAY_BUSY_MS);
+                PrepareWrites();
+            }
+        }
+        m_values.Clear();
+        Load();
     }
 
     /// <summary>Every committed set is already safe from a kill; this also writes what waited and starts a checkpoint.</summary>

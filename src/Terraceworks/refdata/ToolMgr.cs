@@ -52,6 +52,35 @@ public class ToolMgr : Singleton<ToolMgr>
 
     private static readonly CultureInfo s_inv = CultureInfo.InvariantCulture;
 
+    // ---- notation ----
+
+    public const string NOTATION_KEY = "NumberNotation";
+
+    private NumberNotation m_notation;
+
+    /// <summary>How every amount above the digit limit is written; set stores it and tells the screens.</summary>
+    public NumberNotation Notation
+    {
+        get => m_notation;
+        set
+        {
+            if (!Enum.IsDefined(value)) value = NumberNotation.Units;
+            bool changed = value != m_notation;
+            m_notation = value;
+            LocalSave.SetInt(NOTATION_KEY, (int)value);
+            if (changed) Send.SendMsg(SendType.NotationChange, Send.EMPTY);
+        }
+    }
+
+    /// <summary>Reads the stored notation; a number no notation has reads as the units, with an error line.</summary>
+    public void InitNotation()
+    {
+        int stored = LocalSave.GetInt(NOTATION_KEY, (int)NumberNotation.Units);
+        m_notation = Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Units;
+        if ((int)m_notation != stored)
+            Log.Error("stored value of " + NOTATION_KEY + " is " + stored.ToString(s_inv) + ", no notation has that number; read as the units");
+    }
+
     // ---- amounts ----
 
     /// <summary>The short amount: up to <paramref name="unitCount"/> integer digits, then a unit suffix.</summary>
@@ -60,6 +89,7 @@ public class ToolMgr : Singleton<ToolMgr>
         double limit = Math.Pow(10, unitCount);
         if (!(num >= limit) || double.IsInfinity(num))
             return NoNegativeZero(num.ToString(getFloat ? "#0.0" : "#0", s_inv));
+        if (m_notation != NumberNotation.Units) return Exponent(num, m_notation);
 
         int n = 0;
         do { num /= 1000; n++; } while (num >= limit);
@@ -80,15 +110,17 @@ public class ToolMgr : Singleton<ToolMgr>
     public string ACNumToRound(double num, int unitCount = 3)
     {
         double limit = Math.Pow(10, unitCount);
+        if (m_notation != NumberNotation.Units && num >= limit && !double.IsInfinity(num)) return Exponent(num, m_notation);
         int n = 0;
         if (!double.IsInfinity(num))
             while (num >= limit) { num /= 1000; n++; }
         return NoNegativeZero(num.ToString("0", s_inv)) + GetUnit(n);
     }
 
-    /// <summary>Only the unit suffix of an amount ("" for 1000 and below).</summary>
+    /// <summary>Only the unit suffix of an amount ("" for 1000 and below, and always "" outside the units notation).</summary>
     public string GetNumToUnit(double num)
     {
+        if (m_notation != NumberNotation.Units) return "";
         if (double.IsInfinity(num)) return "";
         int steps = 0;
         while (num > 1000) { num /= 1000; steps++; }
@@ -101,6 +133,31 @@ public class ToolMgr : Singleton<ToolMgr>
         if (Units > 0 && Units < RefUnits.cacheMap.Count)
             return RefUnits.GetRef(Units - 1)?.Part ?? "";
         return "";
+    }
+
+    /// <summary>
+    /// A positive finite amount as mantissa and power of ten: three significant digits, trailing
+    /// zeros dropped (1.23e15, 1e6); engineering keeps the power a multiple of three (123e12, 1.5e3).
+    /// </summary>
+    public static string Exponent(double num, NumberNotation notation)
+    {
+        int e = (int)Math.Floor(Math.Log10(num));
+        if (notation == NumberNotation.Engineering) e = (int)Math.Floor(e / 3.0) * 3;
+        double m = num / Math.Pow(10, e);
+        // Log10 of a value just under a power of ten can land on the power itself.
+        if (m < 1) { e -= notation == NumberNotation.Engineering ? 3 : 1; m = num / Math.Pow(10, e); }
+        int decimals = m < 10 ? 2 : m < 100 ? 1 : 0;
+        double rounded = Math.Round(m, decimals, MidpointRounding.AwayFromZero);
+        double next = notation == NumberNotation.Engineering ? 1000 : 10;
+        if (rounded >= next)
+        {
+            // 9.996e5 rounds to 10.0e5: write it as the next power instead.
+            e += notation == NumberNotation.Engineering ? 3 : 1;
+            rounded = Math.Round(num / Math.Pow(10, e), 2, MidpointRounding.AwayFromZero);
+            decimals = 2;
+        }
+        var s = TrimZeros(rounded.ToString(decimals == 0 ? "0" : decimals == 1 ? "0.0" : "0.00", s_inv));
+        return s + "e" + e.ToString(s_inv);
     }
 
     /// <summary>A small negative that rounds away to nothing is shown as a plain zero, not "-0".</summary>

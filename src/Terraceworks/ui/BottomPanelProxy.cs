@@ -74,6 +74,7 @@ public class BottomPanelProxy
         m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
         m_msgs.Register(SendType.FactoryChange, OnFactoryChange);
         m_msgs.Register(SendType.FactoryCoinChange, OnFactoryCoinChange);
+        m_msgs.Register(SendType.NotationChange, OnFactoryCoinChange);
         m_msgs.Register(SendType.UnlockAllView, OnUnlockAllView);
         m_msgs.Register(SendType.CameraClosetChange, OnCameraClosetChange);
     }

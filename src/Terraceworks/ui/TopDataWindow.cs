@@ -52,6 +52,7 @@ public class TopDataWindow : BaseWindowWrapper<TopDataWindow>
         RegisterMsg(SendType.DiamondChange, OnDiamondChange);
         RegisterMsg(SendType.ShowTopClose, OnShowTopClose);
         RegisterMsg(SendType.ShowFlyCoin, OnShowFlyCoin);
+        RegisterMsg(SendType.NotationChange, OnGoldChange);
     }
 
     public override void ClearMsg()

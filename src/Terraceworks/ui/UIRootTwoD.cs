@@ -38,6 +38,7 @@ public class UIRootTwoD : Behaviour
         systemCanvas = transform.Find("SystemPanel");
         Engine.Scene.DontDestroyOnLoad(gameObject);
         SpriteCatalog.Register();
+        gameObject.GetOrAddComponent<GameKeys>();
         _ = UIEventSystem.Current;
     }
 

@@ -77,6 +77,16 @@ public class CameraViewMgr : Singleton<CameraViewMgr>
     }
 
     public void InitMsg() => m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
+
+    /// <summary>Glides to floor <paramref name="slot"/> (1..9) of the shown factory, framed as the close-up frames a new floor; false when there is none.</summary>
+    public bool MoveToFloor(int slot)
+    {
+        if (cam == null || isOnGuide) return false;
+        var view = FactoryViewMgr.Instance.currentFactoryView?.GetFloorView(slot);
+        if (view?.Trans == null) return false;
+        targetPos = view.Trans.position + focusOffset;
+        return true;
+    }
     public void ClearMsg() => m_msgs.Clear();
     public void Clear() => ClearMsg();
 

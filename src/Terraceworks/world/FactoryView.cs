@@ -246,6 +246,14 @@ public class FactoryView
                 view.Refresh();
     }
 
+    /// <summary>The view of the floor at <paramref name="slot"/> (1..9) of this factory, or null.</summary>
+    public FloorView GetFloorView(int slot)
+    {
+        foreach (var view in floorViewDic.Values)
+            if (view.FloorInfo != null && view.Slot == slot) return view;
+        return null;
+    }
+
     public void RefreshUI()
     {
         foreach (var view in floorViewDic.Values) view.RefreshUI();

@@ -22,6 +22,8 @@ public class FactoryViewMgr : Singleton<FactoryViewMgr>
     public bool inChange;
     public int separateID = 7;
     public int separateHouseIndex = 4;
+    /// <summary>How many levels a floor panel's upgrade button buys; one choice for every panel.</summary>
+    public BulkBuy bulkMode = BulkBuy.One;
 
     private readonly MsgSubscriptions m_msgs = new();
 
@@ -54,6 +56,7 @@ public class FactoryViewMgr : Singleton<FactoryViewMgr>
         m_msgs.Register(SendType.GoldChange, OnRefreshUI);
         m_msgs.Register(SendType.DiamondChange, OnRefreshUI);
         m_msgs.Register(SendType.RefreshFloorView, OnRefreshUI);
+        m_msgs.Register(SendType.NotationChange, OnRefreshUI);
         m_msgs.Register(SendType.WorldChange, OnWorldChange);
         m_msgs.Register(SendType.FactoryChange, OnFactoryChange);
         m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
@@ -158,6 +161,13 @@ public class FactoryViewMgr : Singleton<FactoryViewMgr>
     public void OnNextFactory(object[] o) => NextFactor(true);
     public void OnShowPortal(object[] o) => ShowPortal();
     public void OnRefreshUI(object[] o) => currentFactoryView?.RefreshUI();
+
+    /// <summary>x1, x10, next star, max, then x1 again; every panel shows the new price.</summary>
+    public void NextBulkMode()
+    {
+        bulkMode = (BulkBuy)(((int)bulkMode + 1) % Enum.GetValues<BulkBuy>().Length);
+        currentFactoryView?.RefreshUI();
+    }
 
     public void OnWorldChange(object[] o)
     {

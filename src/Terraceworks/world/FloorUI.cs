@@ -39,6 +39,8 @@ public class FloorUI
     public Text txtIncome;
     public Button btnReset;
     public Text txtLoad;
+    public Button btnBulk;
+    public Text txtBulk;
     public Transform startsTR;
     public List<GameObject> starList = new();
 
@@ -60,6 +62,8 @@ public class FloorUI
         txtIncome = Get<Text>("TextEfficiency");
         btnReset = Get<Button>("btnReset");
         txtLoad = Get<Text>("imgLoad/txtLoad");
+        btnBulk = Get<Button>("btnBulk");
+        txtBulk = Get<Text>("btnBulk/Text");
         startsTR = Trans.Find("stars");
         if (startsTR != null)
             for (int i = 0; i < startsTR.childCount; i++)
@@ -69,6 +73,7 @@ public class FloorUI
             }
         btnReset?.onClick.AddListener(OnResetClick);
         btnUpgrade?.onClick.AddListener(OnUpgradeClick);
+        btnBulk?.onClick.AddListener(OnBulkClick);
         if (btnUpgrade != null) upgradeScale = btnUpgrade.transform.localScale;
     }
 
@@ -100,8 +105,13 @@ public class FloorUI
         var tool = ToolMgr.Instance;
         if (txtIncome != null) txtIncome.text = tool.ACNum(FloorInfo.gain, false, 3) + "/";
         if (txtLevel != null) txtLevel.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Lv{0}", FloorInfo.Level);
-        if (txtCost != null) txtCost.text = FloorInfo.IsMax() ? "Max" : tool.ACNum(FloorInfo.GetUpgradeCost(), false, 3);
-        bool can = FloorInfo.CanUpgrade();
+        // The price of every level the chosen mode buys, summed; one level is the plain upgrade.
+        var mode = BulkMode;
+        var plan = mode == BulkBuy.One ? default : BulkUpgrade.Plan(FloorInfo, mode, CurrencyMgr.Instance.Gold);
+        double price = mode == BulkBuy.One ? FloorInfo.GetUpgradeCost() : plan.Price;
+        if (txtCost != null) txtCost.text = FloorInfo.IsMax() ? "Max" : tool.ACNum(price, false, 3);
+        bool can = mode == BulkBuy.One ? FloorInfo.CanUpgrade() : plan.Affordable;
+        if (txtBulk != null) txtBulk.text = BulkLabel(mode);
         if (imgBtn != null) imgBtn.color = tool.HexToColor(can ? COLOR_UNLOCK : COLOR_LOCK);
         FreshLoad();
         SetStar();
@@ -109,6 +119,7 @@ public class FloorUI
         bool prestige = FloorInfo.IsMax() && FloorInfo.PrestigeLv < FloorInfo.GetFloorID();
         if (btnReset != null) Util.SetExpandActive(btnReset.gameObject, prestige);
         if (btnUpgrade != null) Util.SetExpandActive(btnUpgrade.gameObject, !prestige);
+        if (btnBulk != null) Util.SetExpandActive(btnBulk.gameObject, !prestige && !FloorInfo.IsMax());
         FreshColor(can);
         if (imgMedal != null)
         {
@@ -145,14 +156,43 @@ public class FloorUI
         txtIncome.text = ToolMgr.Instance.ACNum(FloorInfo.GetPerSecondIncome(), false, 3) + "/time";
     }
 
+    private static BulkBuy BulkMode => FactoryViewMgr.Instance.bulkMode;
+
+    public static string BulkLabel(BulkBuy mode) => mode switch
+    {
+        BulkBuy.Ten => "x10",
+        BulkBuy.NextMilestone => "Next",
+        BulkBuy.Max => "Max",
+        _ => "x1",
+    };
+
+    public void OnBulkClick() => FactoryViewMgr.Instance.NextBulkMode();
+
     public void OnUpgradeClick()
     {
-        if (FloorInfo == null || !FloorInfo.CanUpgrade()) return;
+        if (FloorInfo == null) return;
+        var mode = BulkMode;
+        if (mode != BulkBuy.One)
+        {
+            if (BulkUpgrade.TryBuy(FloorInfo, mode) == 0)
+            {
+                OrvMsgTipWindow.Show("Not much cash");
+                return;
+            }
+            UpgradeFeedback();
+            return;
+        }
+        if (!FloorInfo.CanUpgrade()) return;
         if (!FloorInfo.TryUpgrade())
         {
             OrvMsgTipWindow.Show("Not much cash");
             return;
         }
+        UpgradeFeedback();
+    }
+
+    private void UpgradeFeedback()
+    {
         if (psCoin != null) Send.SendMsg(SendType.GetFX, new object[] { FXType.Coin, psCoin, psCoin.position });
         ClickAnim();
         SettingsMgr.Instance.PlayVibrate(HapticPulse.LightImpact);

@@ -145,7 +145,9 @@ public class MessageBusTests : GameTest
     public void SendType_holds_ids_1_to_75_with_their_values()
     {
         var values = Enum.GetValues<SendType>().Select(v => (int)v).OrderBy(v => v).ToList();
-        values.ShouldBe(Enumerable.Range(1, 75).ToList());
+        // The notation and the backups' messages come after the game's own ids and change none of them.
+        values.ShouldBe(Enumerable.Range(1, 77).ToList());
+        ((int)SendType.NotationChange, (int)SendType.WorldChanging).ShouldBe((76, 77));
         ((int)SendType.SaveGame).ShouldBe(41);
         ((int)SendType.WorldChange).ShouldBe(46);
         ((int)SendType.HouseUpgrade).ShouldBe(75);
