@@ -20,6 +20,8 @@ namespace Terraceworks.Bench;
 public static class FactoryBench
 {
     private const int WARMUP = 120, FRAMES = 600, ROUNDS = 3;
+    // Long enough for the tiered compiler to settle, so the timings are of compiled code.
+    private const double WARMUP_SECONDS = 2.0;
 
     public static void Run()
     {
@@ -39,7 +41,8 @@ public static class FactoryBench
         var game = LateGameFactory.Build(720, 1280, out var stats);
         AddPanels(); // the same objects as on screen, though nothing draws them here
         var list = Engine.Graphics.RenderList;
-        for (int i = 0; i < WARMUP; i++) game.Tick();
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < WARMUP || warm.Elapsed.TotalSeconds < WARMUP_SECONDS; i++) game.Tick();
         var times = new double[FRAMES];
         var update = new double[FRAMES];
         var sw = new Stopwatch();
@@ -101,7 +104,8 @@ public static class FactoryBench
             return times[frames / 2];
         }
 
-        Measure(false, WARMUP);
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WARMUP_SECONDS) Measure(false, WARMUP);
         Measure(true, WARMUP / 2);
         // Interleaved rounds, so a busy neighbour on the machine hits both alike.
         var fast = new double[ROUNDS];

@@ -160,9 +160,20 @@ public class FloorView
         }
     }
 
+    // The listener reads the payload while it is sent and keeps nothing, so one array serves every
+    // pop-up, and the amount is boxed again only when it changes.
+    private readonly object[] m_earnPayload = new object[2];
+    private double m_earnBoxedValue = double.NaN;
+
     public void ShowEarn(double gain)
     {
-        Send.SendMsg(SendType.ShowEarn, new object[] { gain, animEarn });
+        if (m_earnPayload[0] == null || !gain.Equals(m_earnBoxedValue))
+        {
+            m_earnPayload[0] = gain;
+            m_earnBoxedValue = gain;
+        }
+        m_earnPayload[1] = animEarn;
+        Send.SendMsg(SendType.ShowEarn, m_earnPayload);
     }
 
     public void OnPrestigeUpgrade()
@@ -278,8 +289,13 @@ public class FloorView
         man.targetFloor = this;
         man.FreshState(HumanState.Move);
         int k = queue.Count - 1;
-        var marker = isUp ? upPos : downPos;
-        man.SetTarget(marker, QueuePlace(isUp, k), () =>
+        SendToPlace(man, queue, isUp ? upPos : downPos, QueuePlace(isUp, k));
+    }
+
+    // Apart from StartSend, so a worker already queued (asked again every frame) builds no closure.
+    private static void SendToPlace(Human man, List<Human> queue, Transform marker, Vector3 place)
+    {
+        man.SetTarget(marker, place, () =>
         {
             int now = queue.IndexOf(man);
             man.FreshState(now == 0 ? HumanState.FloorMove : HumanState.Wait);

@@ -36,6 +36,25 @@ public sealed class FxEarnProxy : Behaviour
         return text;
     }
 
+    // The same floor earns the same amount again and again: its text is made once, not every pop-up.
+    private double m_textGain = double.NaN;
+    private float m_textMul = float.NaN;
+    private NumberNotation m_textNotation;
+    private string m_text;
+
+    private string CachedEarnText(double gain, float mul)
+    {
+        var notation = ToolMgr.Instance.Notation;
+        if (m_text == null || gain != m_textGain || mul != m_textMul || notation != m_textNotation)
+        {
+            m_text = EarnText(gain, mul);
+            m_textGain = gain;
+            m_textMul = mul;
+            m_textNotation = notation;
+        }
+        return m_text;
+    }
+
     public void SetData(double gain, FactoryView _factoryView)
     {
         Bind();
@@ -43,7 +62,7 @@ public sealed class FxEarnProxy : Behaviour
         State = ItemState.InUse;
         animEarn?.Rebind();
         float m = BoostMgr.Instance.TotalMul * FactoryMgr.Instance.GetDoubleIncome();
-        if (txtEarn != null) txtEarn.text = EarnText(gain, m);
+        if (txtEarn != null) txtEarn.text = CachedEarnText(gain, m);
         gameObject.SetActive(true);
         if (m_life != null) CoDelegator.StopCoroutineEx(m_life);
         m_life = CoDelegator.Coroutine(Life());

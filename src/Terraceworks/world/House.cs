@@ -230,12 +230,25 @@ public class House
         fullTime = q < 1 ? fullCDTime[0] : q == 1 ? fullCDTime[2] : fullCDTime[1];
     }
 
+    private readonly object[] m_earnPayload = new object[2];
+    private double m_earnBoxedValue = double.NaN;
+
     public void GetEarn()
     {
         curFillTime = 0;
         double amount = curGain * profit;
         CurrencyMgr.Instance.AddCoin(amount);
-        if (coinCount != null) Send.SendMsg(SendType.ShowEarn, new object[] { amount, coinCount });
+        if (coinCount != null)
+        {
+            // Read while sent and kept by no listener: one array, the amount boxed again only when it changes.
+            if (m_earnPayload[0] == null || !amount.Equals(m_earnBoxedValue))
+            {
+                m_earnPayload[0] = amount;
+                m_earnBoxedValue = amount;
+            }
+            m_earnPayload[1] = coinCount;
+            Send.SendMsg(SendType.ShowEarn, m_earnPayload);
+        }
         curGain = gain * (1 + UpgradeMgr.Instance.GetProfit(ProfitType.Revenue));
         capacityUI?.Fresh();
         FreshCDTime();

@@ -299,8 +299,12 @@ public class Human
         var a = action;
         action = null;
         a?.Invoke();
-        float m = mul > 0 ? mul : 1f;
-        var door = target;
+        EnterHome(mul > 0 ? mul : 1f, target);
+    }
+
+    // The closures live here, not in the walk above, so a frame spent walking allocates nothing.
+    private void EnterHome(float m, Transform door)
+    {
         Trans.TweenLookAt(new Vector3(targetPos.X, Trans.position.Y, targetPos.Z), lookTime / m).OnComplete(() =>
         {
             targetHouse?.OnHumanClear(this);
@@ -308,6 +312,20 @@ public class Human
             house?.OnHumanGetIn();
             Trans.TweenScale(Vector3.Zero, disTime / m);
             Trans.TweenMove(door.position + door.forward, disTime / m).OnComplete(() => ClearData(null));
+        });
+    }
+
+    private void EnterStartHouse(HouseProxy home, Transform door)
+    {
+        Trans.TweenLookAt(new Vector3(door.position.X, Trans.position.Y, door.position.Z), lookTime).OnComplete(() =>
+        {
+            if (ai != null) { ai.isStopped = true; ai.ResetPath(); }
+            Trans.TweenScale(Vector3.Zero, disTime);
+            Trans.TweenMove(door.position + door.forward, disTime).OnComplete(() =>
+            {
+                home.OnHumanGetIn();
+                ClearData(null);
+            });
         });
     }
 
@@ -323,17 +341,7 @@ public class Human
                 return;
             }
             m_entering = true;
-            var home = startHouse;
-            Trans.TweenLookAt(new Vector3(door.position.X, Trans.position.Y, door.position.Z), lookTime).OnComplete(() =>
-            {
-                if (ai != null) { ai.isStopped = true; ai.ResetPath(); }
-                Trans.TweenScale(Vector3.Zero, disTime);
-                Trans.TweenMove(door.position + door.forward, disTime).OnComplete(() =>
-                {
-                    home.OnHumanGetIn();
-                    ClearData(null);
-                });
-            });
+            EnterStartHouse(startHouse, door);
             return;
         }
         var last = floorList[^1];

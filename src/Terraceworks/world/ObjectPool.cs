@@ -23,6 +23,9 @@ public class ObjectPool : Singleton<ObjectPool>
     /// <summary>Nothing fills it; <see cref="Clear"/> empties it.</summary>
     public Dictionary<string, List<GameObject>> allPoolDic = new();
 
+    // Template name and object name for each name asked for, so a hand-out builds no text.
+    private readonly Dictionary<object, (string text, string key)> m_names = new();
+
     public Transform PoolTrans => poolTrans;
 
     public Transform GetTrans() => poolTrans;
@@ -55,13 +58,19 @@ public class ObjectPool : Singleton<ObjectPool>
     /// </summary>
     public GameObject GetGO(string path, object name, Transform parent, bool reset)
     {
-        string text = name?.ToString();
-        if (string.IsNullOrEmpty(text))
+        if (name == null || !m_names.TryGetValue(name, out var names))
         {
-            Log.Error("ObjectPool.GetGO: no template name");
-            return null;
+            string named = name?.ToString();
+            if (string.IsNullOrEmpty(named))
+            {
+                Log.Error("ObjectPool.GetGO: no template name");
+                return null;
+            }
+            names = (named, named + CLONE);
+            // Only names that are values (texts, enumerations) are kept: they come back every frame.
+            if (name is string || name is Enum) m_names[name] = names;
         }
-        string key = text + CLONE;
+        string text = names.text, key = names.key;
         GameObject go = null;
         if (poolDic.TryGetValue(key, out var idle))
         {

@@ -35,7 +35,8 @@ public static class FigureParts
         library.Register("Coin", One(b => b.AddLathe(new[] { new Vector2(0, -0.06f), new Vector2(0.42f, -0.06f), new Vector2(0.5f, -0.02f), new Vector2(0.5f, 0.02f), new Vector2(0.42f, 0.06f), new Vector2(0, 0.06f) }, 10), "Coin"));
         library.Register("Board/Post", One(b => b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(0.06f, 0.6f, 0.06f)), "Board/Post"));
         library.Register("Board/Panel", One(b => b.AddRoundedBox(new Vector3(0, 0, 0), new Vector3(0.5f, 0.34f, 0.06f), 0.03f), "Board/Panel"));
-        library.Register("Board/Pip", One(b => b.AddRoundedBox(new Vector3(0, 0, 0), new Vector3(0.07f, 0.07f, 0.03f), 0.012f), "Board/Pip"));
+        // A few pixels across on screen: a bevel there would cost triangles nobody can see.
+        library.Register("Board/Pip", One(b => b.AddBox(new Vector3(0, 0, 0), new Vector3(0.07f, 0.07f, 0.03f)), "Board/Pip"));
     }
 
     private static MeshData One(Action<MeshBuilder> build, string name)
