@@ -13,16 +13,20 @@ public sealed class XvfbFixture : IDisposable
     {
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
                    ?? throw new InvalidOperationException("Xvfb is needed for the window tests (.ci/run installs it)");
-        var random = new Random();
-        for (int attempt = 0; attempt < 20 && m_server == null; attempt++)
+        // Xvfb picks a free display itself and writes its number: no guessing among numbers that
+        // other servers (or their stale sockets) hold on a shared machine.
+        for (int attempt = 0; attempt < 3 && m_server == null; attempt++)
         {
-            int n = random.Next(100, 200);
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + n, "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result?.Trim(), out int n) || p.HasExited)
+            {
+                if (!p.HasExited) p.Kill();
+                continue;
+            }
             var watch = Stopwatch.StartNew();
             while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
             if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { if (!p.HasExited) p.Kill(); continue; }
