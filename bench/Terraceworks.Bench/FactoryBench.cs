@@ -131,29 +131,12 @@ public static class FactoryBench
         Raylib.CloseWindow();
     }
 
-    private static void Frame(WorldRenderer world, UiRenderer ui)
-    {
-        Engine.Frames.RunFrame(1f / 60f);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(world.Background);
-        world.Draw();
-        ui.Draw();
-        Raylib.EndDrawing();
-    }
+    private static void Frame(WorldRenderer world, UiRenderer ui) => BenchScreen.Frame(world, ui);
 
     private static void Save(WorldRenderer world, UiRenderer ui, string path, bool naive)
     {
         world.Naive = naive;
-        Engine.Frames.RunFrame(1f / 60f);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(world.Background);
-        world.Draw();
-        ui.Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
+        BenchScreen.Save(world, ui, path);
     }
 
     private static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 pos)

@@ -186,29 +186,12 @@ public static class WorldBench
         Raylib.CloseWindow();
     }
 
-    private static void Frame(WorldRenderer world, UiRenderer ui)
-    {
-        Engine.Frames.RunFrame(1f / 60f);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(world.Background);
-        world.Draw();
-        ui.Draw();
-        Raylib.EndDrawing();
-    }
+    private static void Frame(WorldRenderer world, UiRenderer ui) => BenchScreen.Frame(world, ui);
 
     private static void Save(WorldRenderer world, UiRenderer ui, string path, bool naive)
     {
         world.Naive = naive;
-        Engine.Frames.RunFrame(1f / 60f);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(world.Background);
-        world.Draw();
-        ui.Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
+        BenchScreen.Save(world, ui, path);
     }
 
     private static unsafe double DifferingShare(string a, string b)
