@@ -21,8 +21,8 @@ public static class BenchRegistry
         ["uicheck"] = UiBench.Demo,
         ["uiwindows"] = UiBench.WindowPictures,
         ["nav"] = NavBench.Walkers,
-        ["world"] = WorldBench.Run,
-        ["factory"] = FactoryBench.Run,
+        ["world"] = FactoryBench.Run,
+        ["world-synthetic"] = WorldBench.Run,
         ["mainscreen"] = MainScreenBench.Run,
         ["gallery"] = GalleryBench.Run,
     };

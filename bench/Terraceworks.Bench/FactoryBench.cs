@@ -74,7 +74,7 @@ public static class FactoryBench
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Workers} workers, {stats.Floors} floors, {stats.Houses} houses bought");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
         Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame, {updateAlloc} bytes a frame");
-        Console.WriteLine($"factory headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
+        Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
         game.Dispose();
     }
 
@@ -120,11 +120,11 @@ public static class FactoryBench
         world.Naive = false;
         Frame(world, ui);
         int calls = world.DrawCallsLastFrame;
-        Save(world, ui, Path.Combine(shots, $"factory-{w}x{h}.png"), false);
-        Save(world, ui, Path.Combine(shots, $"factory-{w}x{h}-naive.png"), true);
+        Save(world, ui, Path.Combine(shots, $"world-{w}x{h}.png"), false);
+        Save(world, ui, Path.Combine(shots, $"world-{w}x{h}-naive.png"), true);
         int naiveCalls = world.DrawCallsLastFrame;
         Console.WriteLine($"  {w}x{h}: {calls} draw calls a frame ({naiveCalls} naive), {panels} interface panels on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
-        Console.WriteLine($"factory {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
+        Console.WriteLine($"world {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
         world.Dispose();
         ui.Dispose();
         game.Dispose();

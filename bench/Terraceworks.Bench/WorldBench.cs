@@ -94,7 +94,7 @@ public static class WorldBench
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Figures} figures, {stats.Triangles} triangles");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
         Console.WriteLine($"  headless rounds {string.Join(" ", rounds.Select(x => x.ToString("F3")))} ms");
-        Console.WriteLine($"world headless frame_ms={rounds[ROUNDS / 2]:F3} alloc_bytes={alloc:0.##}");
+        Console.WriteLine($"world-synthetic headless frame_ms={rounds[ROUNDS / 2]:F3} alloc_bytes={alloc:0.##}");
         Engine.Shutdown();
     }
 
@@ -179,7 +179,7 @@ public static class WorldBench
         Engine.Clock.TimeScale = 1f;
         Console.WriteLine($"  pictures differ from the naive one in {DifferingShare(fastShot, naiveShot) * 100:F3} % of pixels; static layer drawn {world.StaticRedraws} times");
         Console.WriteLine($"  {w}x{h}{(msaa ? " with 4x MSAA (static layer off)" : ", no MSAA")}: {calls} draw calls a frame ({naiveCalls} naive), {panels} interface panels on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
-        Console.WriteLine($"world {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
+        Console.WriteLine($"world-synthetic {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
         world.Dispose();
         ui.Dispose();
         Engine.Shutdown();
