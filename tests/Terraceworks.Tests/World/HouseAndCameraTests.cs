@@ -195,6 +195,22 @@ public class HouseAndCameraTests : GameTest
         Assert.Equal(Math.Clamp(before.Y + dz, cam.minY, cam.maxY[cam.BoundsIndex()]), cam.targetPos.Y, 4);
     }
 
+    [Fact]
+    public void A_drag_right_and_down_carries_the_hillside_right_and_down_with_the_finger()
+    {
+        var game = Fresh(true);
+        var cam = CameraViewMgr.Instance;
+        cam.isOnGuide = false;
+        var lift = View.floorList[0].position;
+        var before = cam.cam.WorldToScreenPoint(lift);
+        Drag(game, new Vector2(200, 300), new Vector2(300, 360));
+        Engine.Input.FeedPointer(new Vector2(300, 360), false);
+        game.RunFor(2);
+        var after = cam.cam.WorldToScreenPoint(lift);
+        Assert.True(after.X > before.X + 20f, $"x {before.X} -> {after.X}");
+        Assert.True(after.Y > before.Y + 10f, $"y {before.Y} -> {after.Y}");
+    }
+
     [Theory]
     [InlineData(2, -8.5f, 40f)]
     [InlineData(6, 5.3f, 50f)]
