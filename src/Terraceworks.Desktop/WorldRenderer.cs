@@ -94,6 +94,8 @@ flat in vec4 faceColor;
 out vec4 finalColor;
 void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
+    private const int CULL_FACE_FRONT = 0, CULL_FACE_BACK = 1; // rlgl's values
+
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, 0.85f, 0.35f));
 
     private readonly Shader m_lit, m_blob, m_naive;
@@ -167,7 +169,9 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         if (!list.HasCamera) return;
         // Whatever the interface queued so far goes out first; from here on we drive GL ourselves.
         Rlgl.DrawRenderBatchActive();
-        if (Naive) { DrawNaive(list); return; }
+        // The camera's view is mirrored (left-handed), so the world's outward faces wind the other way.
+        Rlgl.SetCullFace(CULL_FACE_FRONT);
+        if (Naive) { DrawNaive(list); Rlgl.SetCullFace(CULL_FACE_BACK); return; }
 
         var viewProj = Matrix4x4.Transpose(list.View * ToGl(list.Projection));
         SyncStatic(list);
@@ -227,6 +231,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CULL_FACE_BACK);
     }
 
     /// <summary>The static batches, then the blobs under static things.</summary>

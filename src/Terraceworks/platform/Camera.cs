@@ -5,6 +5,9 @@ namespace Terraceworks.Platform;
 /// <summary>
 /// A perspective camera looking along its transform's forward (-z). Screen positions are pixels
 /// with the origin top-left and y down; the size is the host's screen.
+/// The picture is left-handed, as the maps are laid out: looking along +z with +y up, +x is on the
+/// right of the screen. Every projection, ray and draw goes through <see cref="ViewMatrix"/>, so
+/// they all agree; the mirror turns triangles' winding round, which the renderer's cull face answers.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -19,12 +22,15 @@ public sealed class Camera : Behaviour
 
     public float aspect => Engine.Screen.height <= 0 ? 1f : (float)Engine.Screen.width / Engine.Screen.height;
 
+    // The look-at below is right-handed (it would put +x on the left looking along +z): mirror its x.
+    private static readonly Matrix4x4 s_mirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var pos = transform.position + shakeOffset;
-            return Matrix4x4.CreateLookAt(pos, pos + transform.forward, transform.up);
+            return Matrix4x4.CreateLookAt(pos, pos + transform.forward, transform.up) * s_mirrorX;
         }
     }
 

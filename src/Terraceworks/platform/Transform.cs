@@ -4,7 +4,8 @@ namespace Terraceworks.Platform;
 
 /// <summary>
 /// Position, rotation and scale relative to the parent, and the parent-child tree.
-/// Right-handed, y up; an unrotated object faces -z (its <see cref="forward"/>).
+/// Rotations as System.Numerics builds them, y up; an unrotated object faces -z (its <see cref="forward"/>).
+/// The camera shows the world left-handed: looking along +z, +x is on the right (see <see cref="Camera"/>).
 /// </summary>
 public class Transform : Component
 {

@@ -129,7 +129,8 @@ public class SceneGraphTests : GameTest
         center.Z.ShouldBe(10f, 0.01f);
         // Up in the world is up on screen (smaller y).
         cam.WorldToScreenPoint(new Vector3(0, 1, 0)).Y.ShouldBeLessThan(400f);
-        cam.WorldToScreenPoint(new Vector3(1, 0, 0)).X.ShouldBeGreaterThan(200f);
+        // Left-handed picture: this camera looks along -z, so the world's +x is on its left.
+        cam.WorldToScreenPoint(new Vector3(1, 0, 0)).X.ShouldBeLessThan(200f);
 
         var box = new GameObject("Box");
         box.AddComponent<BoxCollider>();

@@ -195,6 +195,49 @@ public class HouseAndCameraTests : GameTest
         Assert.Equal(Math.Clamp(before.Y + dz, cam.minY, cam.maxY[cam.BoundsIndex()]), cam.targetPos.Y, 4);
     }
 
+    [Fact]
+    public void A_drag_right_and_down_carries_the_hillside_right_and_down_with_the_finger()
+    {
+        var game = Fresh(true);
+        var cam = CameraViewMgr.Instance;
+        cam.isOnGuide = false;
+        var lift = View.floorList[0].position;
+        var before = cam.cam.WorldToScreenPoint(lift);
+        Drag(game, new Vector2(200, 300), new Vector2(300, 360));
+        Engine.Input.FeedPointer(new Vector2(300, 360), false);
+        game.RunFor(2);
+        var after = cam.cam.WorldToScreenPoint(lift);
+        Assert.True(after.X > before.X + 20f, $"x {before.X} -> {after.X}");
+        Assert.True(after.Y > before.Y + 10f, $"y {before.Y} -> {after.Y}");
+    }
+
+    [Fact]
+    public void Within_the_pan_bounds_of_its_time_the_camera_frames_every_lift_and_its_sign_between_the_bars()
+    {
+        var game = Fresh(false);
+        var cam = CameraViewMgr.Instance;
+        var f = FactoryMgr.Instance.GetCurrentFactory();
+        float w = Engine.Screen.width, h = Engine.Screen.height;
+        for (int slot = 1; slot <= 9; slot++)
+        {
+            // The sign offers this floor once the ones before it are unlocked.
+            for (int id = 1; id < slot; id++) f.GetFloorInfoFromID(id).State = Terraceworks.Economy.FloorState.Unlock;
+            int index = cam.BoundsIndex();
+            var sign = View.Trans.TransformPoint(View.factoryUI.pos[slot - 1]);
+            var want = sign + cam.focusOffset;
+            cam.cam.transform.position = new Vector3(
+                Math.Clamp(want.X, cam.minX[index], cam.maxX), Math.Clamp(want.Y, cam.minY, cam.maxY[index]), Math.Clamp(want.Z, cam.minZ, cam.maxZ[index]));
+            var foot = View.floorList[slot - 1].position;
+            foreach (var (what, p) in new[] { ("sign", sign), ("lift foot", foot), ("lift top", foot + new Vector3(0, 4.5f, 0)) })
+            {
+                var s = cam.cam.WorldToScreenPoint(p);
+                string where = $"floor {slot} {what} at {s} from {cam.cam.transform.position}";
+                Assert.True(s.Z > 0f, where);
+                Assert.True(s.X >= 0.05f * w && s.X <= 0.95f * w && s.Y >= 0.12f * h && s.Y <= 0.85f * h, where);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(2, -8.5f, 40f)]
     [InlineData(6, 5.3f, 50f)]
