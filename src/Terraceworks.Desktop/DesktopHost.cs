@@ -52,6 +52,8 @@ public sealed class DesktopHost
         using var signals = new QuitSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The interface's fonts and atlas need no window until they are uploaded: made meanwhile too.
+        var atlas = InterfaceAtlas.Prepare(EngineOptions.DefaultResourcesRoot);
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
         // Vsync and the frame cap come on once start-up is over: loading frames would otherwise wait
         // for a display refresh apiece.
@@ -88,7 +90,7 @@ public sealed class DesktopHost
 
         m_world = new WorldRenderer();
         Trace?.Mark("world-renderer");
-        var ui = new UiRenderer();
+        var ui = new UiRenderer(atlas.GetAwaiter().GetResult());
         m_ui = ui;
         Trace?.Mark("ui-renderer");
         AddOverlay(new WorldTextDrawer(ui));
