@@ -153,15 +153,34 @@ public sealed unsafe class InterfaceAtlas : IDisposable
         Unload(ref Shadow);
     }
 
+    private static void FreeFont(ref Font font, bool owned)
+    {
+        if (!owned) return;
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+        font = default;
+    }
+
     private static void Unload(ref Image image)
     {
         if (image.Data != null) Raylib.UnloadImage(image);
         image = default;
     }
 
-    /// <summary>Frees the images (the fonts' glyphs go with the renderer that took them).</summary>
+    private bool m_fontsTaken;
+
+    /// <summary>The renderer that uploads the atlas owns the fonts' glyphs from then on.</summary>
+    public void TakeFonts() => m_fontsTaken = true;
+
+    /// <summary>Frees the images, and the fonts' glyphs unless a renderer took them.</summary>
     public void Dispose()
     {
+        if (!m_fontsTaken)
+        {
+            m_fontsTaken = true;
+            FreeFont(ref Regular, OwnRegular);
+            FreeFont(ref Bold, OwnBold);
+        }
         Unload(ref Atlas);
         Unload(ref Pictures);
         Unload(ref RegularImage);

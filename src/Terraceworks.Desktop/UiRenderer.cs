@@ -62,6 +62,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public UiRenderer(InterfaceAtlas made)
     {
         made.WriteLog();
+        made.TakeFonts();
         m_ownRegular = made.OwnRegular;
         m_ownBold = made.OwnBold;
         m_ownFonts = made.Shared;
