@@ -6,7 +6,7 @@ namespace Terraceworks.Desktop;
 
 /// <summary>
 /// The interface's pictures made on the CPU: both fonts rasterised, the soft shadow, the rounded
-/// corner, composed into the one atlas the interface draws from, and the blank picture sheet. None of
+/// corner, composed into the one atlas the interface draws from. None of
 /// it needs a window, so the host makes it on another thread while the window opens (about a third of
 /// the start-up's main-thread work used to be this); <see cref="UiRenderer"/> then only uploads it.
 /// Log lines are kept and written when the renderer takes the atlas, on the main thread.
@@ -15,7 +15,7 @@ public sealed unsafe class InterfaceAtlas : IDisposable
 {
     public const int ICON_CELL = 96, ICON_COLUMNS = 10, ICON_ROWS = 6, ROUND_TEX = 80, ROUND_R = 32;
     public const int SHADOW_TEX = 104, SHADOW_INSET = 28, SHADOW_CORNER = 12;
-    /// <summary>Rows of the picture sheet for baked widgets; 8 more below hold a white square for plain shapes.</summary>
+    /// <summary>Rows of the interface's picture sheet for baked widgets; 8 more below hold a white square for plain shapes.</summary>
     public const int LABEL_ROWS = 2048;
     // Raylib's spacing around each glyph in a font atlas.
     private const int GLYPH_PADDING = 4;
@@ -27,7 +27,7 @@ public sealed unsafe class InterfaceAtlas : IDisposable
     public bool OwnRegular, OwnBold;
 
     /// <summary>With both fonts: everything in one image. Else each owned font's own image and the shadow's.</summary>
-    public Image Atlas, Pictures, RegularImage, BoldImage, Shadow;
+    public Image Atlas, RegularImage, BoldImage, Shadow;
     public bool Shared => OwnRegular && OwnBold;
     public int IconTop, Width;
     public Rectangle ShadowSrc, RoundSrc;
@@ -145,9 +145,6 @@ public sealed unsafe class InterfaceAtlas : IDisposable
         ShadowSrc = new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX);
         for (int i = 0; i < Regular.GlyphCount; i++) Regular.Recs[i].Y += bold.Height;
         Atlas = atlas;
-        var pictures = Raylib.GenImageColor(w, LABEL_ROWS + 8, new RColor(255, 255, 255, 0));
-        Raylib.ImageDrawRectangleRec(ref pictures, new Rectangle(0, LABEL_ROWS, 8, 8), white);
-        Pictures = pictures;
         Unload(ref RegularImage);
         Unload(ref BoldImage);
         Unload(ref Shadow);
@@ -182,7 +179,6 @@ public sealed unsafe class InterfaceAtlas : IDisposable
             FreeFont(ref Bold, OwnBold);
         }
         Unload(ref Atlas);
-        Unload(ref Pictures);
         Unload(ref RegularImage);
         Unload(ref BoldImage);
         Unload(ref Shadow);

@@ -75,7 +75,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             if (m_ownBold) m_bold.Texture = Upload(made.BoldImage, TextureFilter.Bilinear);
             m_shadowTex = Upload(made.Shadow, TextureFilter.Bilinear);
         }
-        made.Dispose();
+        // Freeing some 20 MB of pictures takes a few milliseconds the first frame need not wait for.
+        Task.Run(made.Dispose);
         m_icons = new IconPainter(m_bold);
         Text.Measurer = this;
     }
@@ -89,7 +90,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     // Both fonts, the shadow, the rounded corners and the icons share one texture, and pictures of
     // settled widgets with plain shapes another, so the interface goes out in a few draw calls.
-    private void UploadShared(InterfaceAtlas made)
+    private unsafe void UploadShared(InterfaceAtlas made)
     {
         var tex = Upload(made.Atlas, TextureFilter.Bilinear);
         m_bold.Texture = tex;
@@ -102,8 +103,18 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_iconTop = made.IconTop;
         m_atlasWidth = made.Width;
         // Pictures of widgets and plain shapes are drawn texel for pixel, so their texture samples
-        // the nearest texel: the software rasteriser fills those pixels a third faster.
-        m_pictures = Upload(made.Pictures, TextureFilter.Point);
+        // the nearest texel: the software rasteriser fills those pixels a third faster. Only what a
+        // picture is baked into is ever drawn, so the sheet starts unfilled (no 16 MB upload) but for
+        // the white square plain shapes are drawn with.
+        m_pictures = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, m_atlasWidth, LABEL_ROWS + 8, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = m_atlasWidth, Height = LABEL_ROWS + 8, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetTextureFilter(m_pictures, TextureFilter.Point);
+        var white = new byte[8 * 8 * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* p = white) Raylib.UpdateTextureRec(m_pictures, new Rectangle(0, LABEL_ROWS, 8, 8), p);
         Raylib.SetShapesTexture(m_pictures, new Rectangle(3, LABEL_ROWS + 3, 2, 2));
         m_iconTarget = Raylib.LoadRenderTexture(ICON_COLUMNS * ICON_CELL, ICON_ROWS * ICON_CELL);
     }

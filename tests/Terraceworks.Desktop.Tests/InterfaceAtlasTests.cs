@@ -30,7 +30,6 @@ public sealed class InterfaceAtlasTests : IDisposable
         Assert.True(atlas.Shared);
         Assert.True(atlas.Width >= InterfaceAtlas.ICON_COLUMNS * InterfaceAtlas.ICON_CELL);
         Assert.Equal(atlas.IconTop + InterfaceAtlas.ICON_ROWS * InterfaceAtlas.ICON_CELL, atlas.Atlas.Height);
-        Assert.Equal(InterfaceAtlas.LABEL_ROWS + 8, atlas.Pictures.Height);
         Assert.Equal(atlas.Regular.GlyphCount, atlas.Bold.GlyphCount);
         atlas.WriteLog();
         Assert.Empty(Engine.Logger.Lines);
