@@ -47,7 +47,7 @@ public sealed class DesktopHost
         // The save opens on another thread while the window opens: both take a while, neither needs the other.
         var savePath = Path.Combine(m_dataDir, "save.db");
         var opening = Task.Run(() => SqliteKeyValueStore.Open(savePath));
-        // The templates of the first frames parse on other cores meanwhile; the library takes each when first asked.
+        // The templates of the first frames parse on another core meanwhile; the library takes each when first asked.
         var templates = Environment.ProcessorCount > 2 ? TemplatePrefetch.Start(EngineOptions.DefaultResourcesRoot, Launch.StartupTemplates) : null;
         using var signals = new QuitSignals();
 

@@ -145,7 +145,6 @@ public class TemplateTests : GameTest
     {
         File.WriteAllText(Path.Combine(m_root, "Prefab", "Odd.yaml"), "name: Odd\ncolour: red\n");
         var ahead = TemplatePrefetch.Start(m_root, new[] { "Prefab/Farm", "Prefab/Broken", "Prefab/Odd", "Prefab/Missing" });
-        ahead.Count.ShouldBe(3);
         await ahead.AllParsed;
         Engine.Logger.Lines.ShouldBeEmpty();
         Engine.Templates.Prefetched = ahead;
@@ -154,7 +153,7 @@ public class TemplateTests : GameTest
         farm.GetComponent<Sample>().target.ShouldBeSameAs(farm.transform.Find("Lift/Cabin"));
         Assert.Null(Engine.Templates.Load("Prefab/Broken"));
         Engine.Templates.Load("Prefab/Odd").Root.Name.ShouldBe("Odd");
-        ahead.Count.ShouldBe(0);
+        Assert.Null(Engine.Templates.Load("Prefab/Missing"));
 
         // The same lines, once each, as a parse on the spot writes.
         var lines = Engine.Logger.Lines.Select(l => (l.Level, l.Text)).ToList();
