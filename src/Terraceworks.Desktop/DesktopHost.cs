@@ -52,8 +52,10 @@ public sealed class DesktopHost
         using var signals = new QuitSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The interface's fonts and atlas need no window until they are uploaded: made meanwhile too.
+        // The interface's fonts and atlas need no window until they are uploaded: made meanwhile too,
+        // and the sound device opened (a sound server can take tens of milliseconds to answer).
         var atlas = InterfaceAtlas.Prepare(EngineOptions.DefaultResourcesRoot);
+        var audio = Task.Run(RaylibAudioDevice.TryOpen);
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
         // Vsync and the frame cap come on once start-up is over: loading frames would otherwise wait
         // for a display refresh apiece.
@@ -76,7 +78,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         m_pointer = new PointerSampler();
 
-        m_audio = RaylibAudioDevice.TryOpen();
+        m_audio = audio.GetAwaiter().GetResult();
         if (store is SqliteKeyValueStore sqlite) m_backups = new SaveBackups(m_dataDir, sqlite);
         Trace?.Mark("audio");
         BootEngine(store, log);
