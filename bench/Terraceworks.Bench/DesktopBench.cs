@@ -19,6 +19,7 @@ namespace Terraceworks.Bench;
 public static class DesktopBench
 {
     private const int STARTS = 9, FRAMES = 1800;
+    private const string TRACE_LINE = "start-up ms since process start:";
 
     public static void StartAndFrames()
     {
@@ -32,12 +33,14 @@ public static class DesktopBench
         var first = new double[hosts.Length];
         var playable = new List<double>[hosts.Length];
         var window = new List<double>[hosts.Length];
+        var steps = new StepTimes[hosts.Length];
         for (int h = 0; h < hosts.Length; h++)
         {
             caches[h] = BenchOutput.PathOf("desktop-cache-" + Guid.NewGuid().ToString("N")[..8]);
             Directory.CreateDirectory(caches[h]);
             playable[h] = new List<double>();
             window[h] = new List<double>();
+            steps[h] = new StepTimes();
         }
         Console.WriteLine("load average " + LoadAverage());
         // Round 0 is each build's first start, with no compile record yet.
@@ -45,9 +48,10 @@ public static class DesktopBench
         {
             for (int h = 0; h < hosts.Length; h++)
             {
-                var figures = Run(hosts[h], caches[h], FreshFolder("start" + i, consented: false), "--frames", "60", "--size", "720x1280");
+                var figures = Run(hosts[h], caches[h], FreshFolder("start" + i, consented: false), true, "--frames", "60", "--size", "720x1280");
                 double p = figures.GetValueOrDefault("playable_ms", double.NaN);
                 if (i == 0) { first[h] = p; continue; }
+                steps[h].Add(figures);
                 if (!double.IsNaN(p)) playable[h].Add(p);
                 if (figures.TryGetValue("window_ms", out var w)) window[h].Add(w);
             }
@@ -62,13 +66,14 @@ public static class DesktopBench
             Console.WriteLine("host " + hosts[h]);
             Console.WriteLine($"  time to the playable screen ({ps.Length} fresh starts): median {Timing.Percentile(ps, 0.5):F0} ms  p95 {Timing.Percentile(ps, 0.95):F0} ms  " +
                               $"(window open at median {Timing.Percentile(ws, 0.5):F0} ms); first start without a compile record {first[h]:F0} ms");
+            if (steps[h].Any) Console.WriteLine("  each step's median ms (the host's start-up trace): " + steps[h].Medians());
         }
 
         foreach (var (name, consented) in new[] { ("consent screen", false), ("main screen", true) })
         {
             for (int h = 0; h < hosts.Length; h++)
             {
-                var f = Run(hosts[h], caches[h], FreshFolder(consented ? "main" : "consent", consented), "--frames", FRAMES.ToString(CultureInfo.InvariantCulture), "--size", "720x1280");
+                var f = Run(hosts[h], caches[h], FreshFolder(consented ? "main" : "consent", consented), false, "--frames", FRAMES.ToString(CultureInfo.InvariantCulture), "--size", "720x1280");
                 var label = hosts.Length > 1 ? "  [" + (h + 1) + "] " : "";
                 if (!f.TryGetValue("median_ms", out var median)) { Console.WriteLine($"{label}{name}: no frame figures"); continue; }
                 Console.WriteLine($"{label}{name} 720x1280: frame median {median:F2} ms  p95 {f.GetValueOrDefault("p95_ms"):F2} ms  " +
@@ -110,10 +115,12 @@ public static class DesktopBench
     }
 
     /// <summary>The host's --timing lines as name=value figures.</summary>
-    private static Dictionary<string, double> Run(string host, string cacheDir, string dataDir, params string[] args)
+    private static Dictionary<string, double> Run(string host, string cacheDir, string dataDir, bool trace, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["XDG_CACHE_HOME"] = cacheDir;
+        // Start-ups are traced; frame runs are left exactly as a player's.
+        if (trace) psi.Environment["TW_STARTUP_TRACE"] = "1";
         psi.ArgumentList.Add(host);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
@@ -127,6 +134,18 @@ public static class DesktopBench
         var figures = new Dictionary<string, double>();
         foreach (var line in output.Split('\n'))
         {
+            // The trace's steps come as name=msSinceStart(+msOfTheStep); kept as "step:name" figures.
+            int traced = line.IndexOf(TRACE_LINE, StringComparison.Ordinal);
+            if (traced >= 0)
+            {
+                foreach (var part in line[(traced + TRACE_LINE.Length)..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    int eq = part.IndexOf('='), plus = part.IndexOf("(+", StringComparison.Ordinal);
+                    if (eq > 0 && plus > eq && double.TryParse(part[(plus + 2)..].TrimEnd(')'), NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+                        figures[StepTimes.PREFIX + part[..eq]] = d;
+                }
+                continue;
+            }
             if (!line.StartsWith("startup ", StringComparison.Ordinal) && !line.StartsWith("frames ", StringComparison.Ordinal)) continue;
             foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {

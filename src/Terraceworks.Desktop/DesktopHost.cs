@@ -116,7 +116,7 @@ public sealed class DesktopHost
             frame++;
             bool last = m_options.Frames > 0 && frame >= m_options.Frames;
             if (m_fatal == null) RunGameFrame();
-            Trace?.Mark("step" + frame);
+            if (Trace is { Done: false }) Trace.Mark("step" + frame);
             if (Raylib.IsWindowMinimized() && !last)
             {
                 // Nothing to show; drawing to an iconified window can block. Keep hearing events.
@@ -140,7 +140,7 @@ public sealed class DesktopHost
             if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
             Raylib.EndDrawing();
             if (!m_paced) PaceOnceStarted();
-            if (Trace != null)
+            if (Trace is { Done: false })
             {
                 Trace.Mark("drawn" + frame);
                 if (m_fatal != null || Launch.IsStartedUp) Trace.WriteToLog();

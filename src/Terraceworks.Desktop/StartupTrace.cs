@@ -28,6 +28,9 @@ public sealed class StartupTrace
     public static StartupTrace FromEnvironment() =>
         Environment.GetEnvironmentVariable(ENV) is { Length: > 0 } v && v != "0" ? new StartupTrace() : null;
 
+    /// <summary>The line is written; marks from now on are ignored (callers skip building their names).</summary>
+    public bool Done => m_written;
+
     public double SinceProcessStartMs => (DateTime.UtcNow - m_processStart).TotalMilliseconds;
 
     /// <summary>Marks the end of a step: its time since the process start and since the last mark.</summary>
