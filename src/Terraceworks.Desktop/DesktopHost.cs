@@ -33,6 +33,9 @@ public sealed class DesktopHost
         if (options.Timing) m_timing = new FrameTiming();
     }
 
+    /// <summary>Start-up marks, when the environment asks for them (see <see cref="StartupTrace"/>).</summary>
+    public StartupTrace Trace { get; init; }
+
     public void AddOverlay(IOverlayDrawer drawer) => m_overlays.Add(drawer);
 
     /// <summary>Runs once the engine is up, before the boot object is made (tools and previews).</summary>
@@ -44,20 +47,29 @@ public sealed class DesktopHost
         // The save opens on another thread while the window opens: both take a while, neither needs the other.
         var savePath = Path.Combine(m_dataDir, "save.db");
         var opening = Task.Run(() => SqliteKeyValueStore.Open(savePath));
+        // The templates of the first frames parse on another core meanwhile; the library takes each when first asked.
+        var templates = Environment.ProcessorCount > 2 ? TemplatePrefetch.Start(EngineOptions.DefaultResourcesRoot, Launch.StartupTemplates) : null;
         using var signals = new QuitSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The interface's fonts and atlas need no window until they are uploaded: made meanwhile too,
+        // and the sound device opened (a sound server can take tens of milliseconds to answer).
+        var atlas = InterfaceAtlas.Prepare(EngineOptions.DefaultResourcesRoot);
+        var audio = Task.Run(RaylibAudioDevice.TryOpen);
         // Always run: minimised, the loop must go on to save, count the time away and hear signals.
         // Vsync and the frame cap come on once start-up is over: loading frames would otherwise wait
         // for a display refresh apiece.
         bool multisampled = GraphicsKind.WantsMultisampling(m_dataDir);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
+        Trace?.Mark("before-window");
         WindowMemory.OpenWindow(m_options, m_dataDir);
         m_timing?.WindowOpened();
+        Trace?.Mark("window");
         IKeyValueStore store = null;
         bool otherCopy = false;
         try { store = opening.GetAwaiter().GetResult(); }
         catch (SaveStoreException ex) { m_fatal = ex.Message; otherCopy = ex.InUseByAnotherCopy; }
+        Trace?.Mark("save");
         using var log = otherCopy ? null : new FileLog(m_dataDir);
         var renderer = GraphicsKind.CurrentRenderer();
         if (!otherCopy) GraphicsKind.Remember(m_dataDir, renderer);
@@ -66,9 +78,12 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         m_pointer = new PointerSampler();
 
-        m_audio = RaylibAudioDevice.TryOpen();
+        m_audio = audio.GetAwaiter().GetResult();
         if (store is SqliteKeyValueStore sqlite) m_backups = new SaveBackups(m_dataDir, sqlite);
+        Trace?.Mark("audio");
         BootEngine(store, log);
+        Engine.Templates.Prefetched = templates;
+        Trace?.Mark("engine");
         Log.Info("data folder " + m_dataDir);
         Log.Info("graphics: " + (renderer ?? "unknown renderer") + (multisampled ? ", 4x multisampling" : ", no multisampling")
                  + (!multisampled && renderer != null && !GraphicsKind.IsSoftware(renderer) ? " (on from the next start)" : ""));
@@ -76,8 +91,10 @@ public sealed class DesktopHost
         if (m_fatal != null) Log.Error(m_fatal);
 
         m_world = new WorldRenderer();
-        var ui = new UiRenderer();
+        Trace?.Mark("world-renderer");
+        var ui = new UiRenderer(atlas.GetAwaiter().GetResult());
         m_ui = ui;
+        Trace?.Mark("ui-renderer");
         AddOverlay(new WorldTextDrawer(ui));
         AddOverlay(ui);
         AddOverlay(new BundleFpsOverlay());
@@ -88,6 +105,7 @@ public sealed class DesktopHost
             try { new GameObject("Launch").AddComponent<Launch>(); }
             catch (Exception ex) { OnFailure("start-up", ex); }
         }
+        Trace?.Mark("launch");
 
         int exitCode = 0;
         int frame = 0;
@@ -98,6 +116,7 @@ public sealed class DesktopHost
             frame++;
             bool last = m_options.Frames > 0 && frame >= m_options.Frames;
             if (m_fatal == null) RunGameFrame();
+            if (Trace is { Done: false }) Trace.Mark("step" + frame);
             if (Raylib.IsWindowMinimized() && !last)
             {
                 // Nothing to show; drawing to an iconified window can block. Keep hearing events.
@@ -121,6 +140,11 @@ public sealed class DesktopHost
             if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
             Raylib.EndDrawing();
             if (!m_paced) PaceOnceStarted();
+            if (Trace is { Done: false })
+            {
+                Trace.Mark("drawn" + frame);
+                if (m_fatal != null || Launch.IsStartedUp) Trace.WriteToLog();
+            }
             if (m_timing != null)
             {
                 bool playable = m_fatal == null && Launch.IsStartedUp;

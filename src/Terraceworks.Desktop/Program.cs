@@ -1,6 +1,8 @@
 using Terraceworks.App;
 using Terraceworks.Desktop;
 
+var trace = StartupTrace.FromEnvironment();
+trace?.Mark("main");
 if (!DesktopOptions.TryParse(args, out var options, out var error))
 {
     Console.Error.WriteLine(error);
@@ -24,5 +26,7 @@ if (!DisplayProbe.HasDisplay(out var reason))
     return 3;
 }
 
+// Only a start that opens the game records what it compiled: a --help run would overwrite the record.
+JitProfile.Start();
 var dataDir = DataFolder.Resolve(options.DataDir);
-return new DesktopHost(options, dataDir).Run();
+return new DesktopHost(options, dataDir) { Trace = trace }.Run();

@@ -38,8 +38,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private RenderTexture2D m_iconTarget;
     private int m_iconTop;
     private readonly Dictionary<(IconKind, PColor), Rectangle> m_iconCells = new();
-    private const int ICON_CELL = 96, ICON_COLUMNS = 10, ICON_ROWS = 6, ROUND_TEX = 80, ROUND_R = 32;
-    private const int SHADOW_TEX = 104, SHADOW_INSET = 28, SHADOW_EDGE = 44, SHADOW_CORNER = 12;
+    private const int ICON_CELL = InterfaceAtlas.ICON_CELL, ICON_COLUMNS = InterfaceAtlas.ICON_COLUMNS, ICON_ROWS = InterfaceAtlas.ICON_ROWS, ROUND_R = InterfaceAtlas.ROUND_R;
+    private const int SHADOW_TEX = InterfaceAtlas.SHADOW_TEX, SHADOW_INSET = InterfaceAtlas.SHADOW_INSET, SHADOW_EDGE = 44, SHADOW_CORNER = InterfaceAtlas.SHADOW_CORNER;
     private bool m_clipOn;
     private Rect m_clip;
 
@@ -55,68 +55,68 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     /// <summary>Hand the batch to the GPU at the end of <see cref="Draw"/> (screenshots need it).</summary>
     public bool FlushAtEnd { get; set; } = true;
 
-    public UiRenderer()
+    /// <summary>Makes the atlas here and now (tools, benches); the host has it made while the window opens.</summary>
+    public UiRenderer() : this(InterfaceAtlas.Make(Engine.Resources)) { }
+
+    /// <summary>Uploads an atlas made beforehand (see <see cref="InterfaceAtlas"/>) and takes its fonts.</summary>
+    public UiRenderer(InterfaceAtlas made)
     {
-        m_regular = LoadFont("Fonts/DejaVuSans", out bool a);
-        m_bold = LoadFont("Fonts/DejaVuSans-Bold", out bool b);
-        m_ownFonts = a && b;
-        m_ownRegular = a;
-        m_ownBold = b;
-        m_shadowTex = MakeShadowTexture();
-        // Both fonts, the shadow, the rounded corners and the icons share one texture, and pictures
-        // of settled widgets with plain shapes another, so the interface goes out in a few draw calls.
-        if (m_ownFonts) ShareOneTexture();
+        made.WriteLog();
+        made.TakeFonts();
+        m_ownRegular = made.OwnRegular;
+        m_ownBold = made.OwnBold;
+        m_ownFonts = made.Shared;
+        m_regular = made.OwnRegular ? made.Regular : Raylib.GetFontDefault();
+        m_bold = made.OwnBold ? made.Bold : Raylib.GetFontDefault();
+        if (m_ownFonts) UploadShared(made);
+        else
+        {
+            if (m_ownRegular) m_regular.Texture = Upload(made.RegularImage, TextureFilter.Bilinear);
+            if (m_ownBold) m_bold.Texture = Upload(made.BoldImage, TextureFilter.Bilinear);
+            m_shadowTex = Upload(made.Shadow, TextureFilter.Bilinear);
+        }
+        // Freeing some 20 MB of pictures takes a few milliseconds the first frame need not wait for.
+        Task.Run(made.Dispose);
         m_icons = new IconPainter(m_bold);
         Text.Measurer = this;
     }
 
-    private unsafe void ShareOneTexture()
+    private static Texture2D Upload(Raylib_cs.Image image, TextureFilter filter)
     {
-        var bold = Raylib.LoadImageFromTexture(m_bold.Texture);
-        var regular = Raylib.LoadImageFromTexture(m_regular.Texture);
-        var shadow = Raylib.LoadImageFromTexture(m_shadowTex);
-        int w = Math.Max(Math.Max(bold.Width, regular.Width), ICON_COLUMNS * ICON_CELL);
-        int extrasY = bold.Height + regular.Height + 2;
-        m_iconTop = extrasY + SHADOW_TEX + 2;
-        m_atlasWidth = w;
-        var atlas = Raylib.GenImageColor(w, m_iconTop + ICON_ROWS * ICON_CELL, new RColor(255, 255, 255, 0));
-        var white = new RColor(255, 255, 255, 255);
-        Raylib.ImageDraw(ref atlas, bold, new Rectangle(0, 0, bold.Width, bold.Height), new Rectangle(0, 0, bold.Width, bold.Height), white);
-        Raylib.ImageDraw(ref atlas, regular, new Rectangle(0, 0, regular.Width, regular.Height), new Rectangle(0, bold.Height, regular.Width, regular.Height), white);
-        Raylib.ImageDraw(ref atlas, shadow, new Rectangle(0, 0, SHADOW_TEX, SHADOW_TEX), new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX), white);
-        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(SHADOW_TEX + 4, extrasY, 8, 8), white);
-        // A rounded square for nine-sliced panels: a handful of quads per panel at any radius.
-        int rx = SHADOW_TEX + 16, ry = extrasY + 2;
-        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(rx + ROUND_R, ry, ROUND_TEX - 2 * ROUND_R, ROUND_TEX), white);
-        Raylib.ImageDrawRectangleRec(ref atlas, new Rectangle(rx, ry + ROUND_R, ROUND_TEX, ROUND_TEX - 2 * ROUND_R), white);
-        foreach (var (cx, cy) in new[] { (rx + ROUND_R, ry + ROUND_R), (rx + ROUND_TEX - ROUND_R - 1, ry + ROUND_R), (rx + ROUND_R, ry + ROUND_TEX - ROUND_R - 1), (rx + ROUND_TEX - ROUND_R - 1, ry + ROUND_TEX - ROUND_R - 1) })
-            Raylib.ImageDrawCircle(ref atlas, cx, cy, ROUND_R, white);
-        m_roundSrc = new Rectangle(rx, ry, ROUND_TEX, ROUND_TEX);
-        var tex = Raylib.LoadTextureFromImage(atlas);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        for (int i = 0; i < m_regular.GlyphCount; i++) m_regular.Recs[i].Y += bold.Height;
-        Raylib.UnloadTexture(m_bold.Texture);
-        Raylib.UnloadTexture(m_regular.Texture);
-        Raylib.UnloadTexture(m_shadowTex);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, filter);
+        return tex;
+    }
+
+    // Both fonts, the shadow, the rounded corners and the icons share one texture, and pictures of
+    // settled widgets with plain shapes another, so the interface goes out in a few draw calls.
+    private unsafe void UploadShared(InterfaceAtlas made)
+    {
+        var tex = Upload(made.Atlas, TextureFilter.Bilinear);
         m_bold.Texture = tex;
         m_regular.Texture = tex;
         m_shadowTex = tex;
         m_atlas = tex;
-        m_shadowSrc = new Rectangle(0, extrasY, SHADOW_TEX, SHADOW_TEX);
+        m_shadowSrc = made.ShadowSrc;
         m_shadowShared = true;
+        m_roundSrc = made.RoundSrc;
+        m_iconTop = made.IconTop;
+        m_atlasWidth = made.Width;
         // Pictures of widgets and plain shapes are drawn texel for pixel, so their texture samples
-        // the nearest texel: the software rasteriser fills those pixels a third faster.
-        var pictures = Raylib.GenImageColor(w, LABEL_ROWS + 8, new RColor(255, 255, 255, 0));
-        Raylib.ImageDrawRectangleRec(ref pictures, new Rectangle(0, LABEL_ROWS, 8, 8), white);
-        m_pictures = Raylib.LoadTextureFromImage(pictures);
-        Raylib.UnloadImage(pictures);
+        // the nearest texel: the software rasteriser fills those pixels a third faster. Only what a
+        // picture is baked into is ever drawn, so the sheet starts unfilled (no 16 MB upload) but for
+        // the white square plain shapes are drawn with.
+        m_pictures = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, m_atlasWidth, LABEL_ROWS + 8, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = m_atlasWidth, Height = LABEL_ROWS + 8, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.SetTextureFilter(m_pictures, TextureFilter.Point);
+        var white = new byte[8 * 8 * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* p = white) Raylib.UpdateTextureRec(m_pictures, new Rectangle(0, LABEL_ROWS, 8, 8), p);
         Raylib.SetShapesTexture(m_pictures, new Rectangle(3, LABEL_ROWS + 3, 2, 2));
         m_iconTarget = Raylib.LoadRenderTexture(ICON_COLUMNS * ICON_CELL, ICON_ROWS * ICON_CELL);
-        Raylib.UnloadImage(bold);
-        Raylib.UnloadImage(regular);
-        Raylib.UnloadImage(shadow);
-        Raylib.UnloadImage(atlas);
     }
 
     /// <summary>
@@ -192,60 +192,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
                 if (w <= 0.01f || h <= 0.01f || (skipCentre && i == 1 && j == 1)) continue;
                 Raylib.DrawTexturePro(m_atlas, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, col);
             }
-    }
-
-    // A blurred rounded square, drawn nine-sliced: one soft shadow costs one pass over its area.
-    private static Texture2D MakeShadowTexture()
-    {
-        var img = Raylib.GenImageColor(SHADOW_TEX, SHADOW_TEX, new RColor(255, 255, 255, 0));
-        int inset = SHADOW_INSET, r = SHADOW_CORNER;
-        var white = new RColor(255, 255, 255, 255);
-        Raylib.ImageDrawRectangleRec(ref img, new Rectangle(inset + r, inset, SHADOW_TEX - 2 * (inset + r), SHADOW_TEX - 2 * inset), white);
-        Raylib.ImageDrawRectangleRec(ref img, new Rectangle(inset, inset + r, SHADOW_TEX - 2 * inset, SHADOW_TEX - 2 * (inset + r)), white);
-        foreach (var (x, y) in new[] { (inset + r, inset + r), (SHADOW_TEX - inset - r, inset + r), (inset + r, SHADOW_TEX - inset - r), (SHADOW_TEX - inset - r, SHADOW_TEX - inset - r) })
-            Raylib.ImageDrawCircle(ref img, x, y, r, white);
-        Raylib.ImageBlurGaussian(ref img, 8);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
-    }
-
-    private static Font LoadFont(string resource, out bool loaded)
-    {
-        loaded = false;
-        var file = Engine.Resources.ResolveFile(resource, ".ttf");
-        if (file == null)
-        {
-            Log.Error("font missing: " + resource);
-            return Raylib.GetFontDefault();
-        }
-        // Latin-1 plus the few symbols the game's texts use.
-        var cps = new List<int>();
-        for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2026, 0x2022, 0x00D7, 0x2713, 0x2605, 0x2192, 0x2190, 0x2191, 0x2193, 0x20AC, 0x2014, 0x2013 });
-        // The library's font reader trusts the file and dies on a damaged one: check it first, and
-        // hand over the very bytes that were checked.
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("font unreadable: " + file + " (" + ex.Message + "); the built-in font is used");
-            return Raylib.GetFontDefault();
-        }
-        if (!FontFileCheck.IsUsable(bytes, cps, out var damage))
-        {
-            Log.Error("font damaged: " + file + " (" + damage + "); the built-in font is used");
-            return Raylib.GetFontDefault();
-        }
-        var font = Raylib.LoadFontFromMemory(".ttf", bytes, FONT_PIXELS, cps.ToArray(), cps.Count);
-        if (font.Texture.Id == 0) { Log.Error("font unreadable: " + file + "; the built-in font is used"); return Raylib.GetFontDefault(); }
-        var tex = font.Texture;
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        font.Texture = tex;
-        loaded = true;
-        return font;
     }
 
     /// <summary>Space between letters as a share of the size: bold glyphs must not touch.</summary>
@@ -592,7 +538,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     /// <summary>Pictures not drawn for this many frames are forgotten.</summary>
     private const int BAKE_IDLE_FRAMES = 300;
     /// <summary>Rows of the picture texture; when full, all of them are drawn afresh.</summary>
-    private const int LABEL_ROWS = 2048;
+    private const int LABEL_ROWS = InterfaceAtlas.LABEL_ROWS;
     /// <summary>Frames a widget must keep its look before it is drawn as a picture: a number that ticks every few frames stays as glyphs.</summary>
     private const int SETTLE_FRAMES = 6;
     /// <summary>Pictures made in one frame at most, so a screen full of new widgets never stalls a frame.</summary>

@@ -28,6 +28,19 @@ public class Launch : SingletonMonoBehavior<Launch>
         return plus >= 0 ? text[..plus] : text;
     }
 
+    /// <summary>
+    /// The templates a start builds before the first playable frame, in the order it first asks for them
+    /// (the interface root, the loading, consent, main and top windows, the factory maps, the walkers):
+    /// a host may parse them ahead.
+    /// </summary>
+    public static readonly string[] StartupTemplates =
+    {
+        "ui/UIRoot", "ui/Win_LoadingWindow", "ui/Win_ConsentWindow", "ui/Prefab/WindowMask",
+        "Prefab/Factory/Factory_1", "ui/Win_MainWindow", "ui/Win_TopDataWindow",
+        "Prefab/Man/Man_1", "Prefab/Man/Man_2", "Prefab/Man/Man_3", "Prefab/Man/Man_4",
+        "Prefab/Factory/Factory_2", "Prefab/Factory/Factory_3",
+    };
+
     /// <summary>True once <see cref="InitLogic"/> has run to its end.</summary>
     public bool IsReady { get; private set; }
 

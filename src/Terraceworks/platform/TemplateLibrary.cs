@@ -32,12 +32,19 @@ public sealed class TemplateLibrary
         string text;
         try { text = File.ReadAllText(file); }
         catch (Exception ex) { Log.Error("template " + path + " cannot be read: " + ex.Message); return null; }
-        t = Parse(path, text);
+        // A template parsed ahead (while the window opened) is used only for the very text read now.
+        t = Prefetched != null && Prefetched.TryTake(path, text, out var parsed) ? parsed : Parse(path, text);
         if (t != null) m_cache[path] = t;
         return t;
     }
 
-    public static Template Parse(string path, string yaml)
+    /// <summary>Templates being parsed on other threads; <see cref="Load"/> takes each one's result once.</summary>
+    public TemplatePrefetch Prefetched { get; set; }
+
+    public static Template Parse(string path, string yaml) => Parse(path, yaml, null);
+
+    /// <summary>Parses; with <paramref name="lines"/> the log lines are kept there instead of written (the log belongs to the main thread).</summary>
+    internal static Template Parse(string path, string yaml, List<(LogLevel level, string text)> lines)
     {
         try
         {
@@ -45,24 +52,30 @@ public sealed class TemplateLibrary
             stream.Load(new StringReader(yaml ?? ""));
             if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             {
-                Log.Error("template " + path + " is empty or not a mapping");
+                Report(lines, LogLevel.Error, "template " + path + " is empty or not a mapping");
                 return null;
             }
             int budget = MAX_VALUES;
-            var node = ReadNode(path, ToPlain(root, ref budget, 0) as Dictionary<string, object>, DefaultName(path));
+            var node = ReadNode(path, ToPlain(root, ref budget, 0) as Dictionary<string, object>, DefaultName(path), lines);
             return new Template(path, node);
         }
         catch (Exception ex) when (ex is YamlDotNet.Core.YamlException or InvalidOperationException)
         {
             // The scanner throws either kind on malformed text; a bad template is logged, never thrown.
-            Log.Error($"template {path} is not valid YAML: {Log.Shorten(ex.Message)}");
+            Report(lines, LogLevel.Error, $"template {path} is not valid YAML: {Log.Shorten(ex.Message)}");
             return null;
         }
         catch (InvalidTemplateException ex)
         {
-            Log.Error($"template {path} is not a valid template: {ex.Message}");
+            Report(lines, LogLevel.Error, $"template {path} is not a valid template: {ex.Message}");
             return null;
         }
+    }
+
+    private static void Report(List<(LogLevel level, string text)> lines, LogLevel level, string text)
+    {
+        if (lines != null) lines.Add((level, text));
+        else Engine.Logger.Write(level, text);
     }
 
     /// <summary>
@@ -115,7 +128,7 @@ public sealed class TemplateLibrary
         }
     }
 
-    private static TemplateNode ReadNode(string path, Dictionary<string, object> map, string defaultName)
+    private static TemplateNode ReadNode(string path, Dictionary<string, object> map, string defaultName, List<(LogLevel, string)> lines)
     {
         var node = new TemplateNode { Name = defaultName };
         if (map == null) return node;
@@ -141,7 +154,7 @@ public sealed class TemplateLibrary
                         {
                             if (c is not Dictionary<string, object> cm || cm.GetValueOrDefault("type") is not string typeName)
                             {
-                                Log.Error($"template {path}: a component of {node.Name} has no type");
+                                Report(lines, LogLevel.Error, $"template {path}: a component of {node.Name} has no type");
                                 continue;
                             }
                             var tc = new TemplateComponent { Type = typeName };
@@ -151,10 +164,10 @@ public sealed class TemplateLibrary
                     break;
                 case "children":
                     if (value is IList kids)
-                        foreach (var k in kids) node.Children.Add(ReadNode(path, k as Dictionary<string, object>, "GameObject"));
+                        foreach (var k in kids) node.Children.Add(ReadNode(path, k as Dictionary<string, object>, "GameObject", lines));
                     break;
                 default:
-                    Log.Warning($"template {path}: unknown key '{key}' on {node.Name}");
+                    Report(lines, LogLevel.Warning, $"template {path}: unknown key '{key}' on {node.Name}");
                     break;
             }
         }

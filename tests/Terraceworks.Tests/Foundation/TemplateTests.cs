@@ -140,6 +140,41 @@ public class TemplateTests : GameTest
         return sb.ToString();
     }
 
+    [Fact]
+    public async Task Templates_parsed_ahead_build_as_loaded_ones_and_log_their_faults_only_when_taken()
+    {
+        File.WriteAllText(Path.Combine(m_root, "Prefab", "Odd.yaml"), "name: Odd\ncolour: red\n");
+        var ahead = TemplatePrefetch.Start(m_root, new[] { "Prefab/Farm", "Prefab/Broken", "Prefab/Odd", "Prefab/Missing" });
+        await ahead.AllParsed;
+        Engine.Logger.Lines.ShouldBeEmpty();
+        Engine.Templates.Prefetched = ahead;
+
+        var farm = Engine.Templates.Instantiate("Prefab/Farm");
+        farm.GetComponent<Sample>().target.ShouldBeSameAs(farm.transform.Find("Lift/Cabin"));
+        Assert.Null(Engine.Templates.Load("Prefab/Broken"));
+        Engine.Templates.Load("Prefab/Odd").Root.Name.ShouldBe("Odd");
+        Assert.Null(Engine.Templates.Load("Prefab/Missing"));
+
+        // The same lines, once each, as a parse on the spot writes.
+        var lines = Engine.Logger.Lines.Select(l => (l.Level, l.Text)).ToList();
+        Engine.Logger.Clear();
+        BootEngine(resources: m_root);
+        Engine.Templates.Load("Prefab/Broken");
+        Engine.Templates.Load("Prefab/Odd");
+        lines.ShouldBe(Engine.Logger.Lines.Select(l => (l.Level, l.Text)).ToList());
+        lines.Count.ShouldBe(2);
+    }
+
+    [Fact]
+    public async Task A_template_changed_after_it_was_parsed_ahead_is_read_as_it_is_now()
+    {
+        var ahead = TemplatePrefetch.Start(m_root, new[] { "Prefab/Farm" });
+        await ahead.AllParsed;
+        File.WriteAllText(Path.Combine(m_root, "Prefab", "Farm.yaml"), "name: Barn\n");
+        Engine.Templates.Prefetched = ahead;
+        Engine.Templates.Load("Prefab/Farm").Root.Name.ShouldBe("Barn");
+    }
+
     public static TheoryData<string, string, string> InvalidTemplates => new()
     {
         { "a key that is a list", "name: Odd\n? [a, b]\n: value\n", "a key must be plain text" },
