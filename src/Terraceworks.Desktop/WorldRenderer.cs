@@ -119,6 +119,20 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     public int StaticRedraws { get; private set; }
 
     private readonly StaticLayer m_layer = new();
+    private EdgeSmoothing m_smoothing;
+
+    /// <summary>
+    /// Smooth the world's edges in the static layer once it is drawn and the camera stands still (so
+    /// a still camera pays nothing). Needs the layer, so never with multisampling.
+    /// </summary>
+    public bool SmoothEdges
+    {
+        get => m_layer.Smoothing != null;
+        set => m_layer.Smoothing = value ? m_smoothing ??= new EdgeSmoothing() : null;
+    }
+
+    /// <summary>Smooth while the camera moves too, not only once it stands still (costs the pass every moving frame).</summary>
+    public bool SmoothWhileMoving { get => m_layer.SmoothWhileMoving; set => m_layer.SmoothWhileMoving = value; }
 
     /// <summary>Bench only: every renderer with its own call, nothing merged, instanced or culled.</summary>
     public bool Naive { get; set; }
@@ -135,6 +149,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Raylib.SetShaderValue(m_naive, Raylib.GetShaderLocation(m_naive, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
         m_naiveMaterial = Raylib.LoadMaterialDefault();
         m_naiveMaterial.Shader = m_naive;
+        SmoothEdges = CacheStatic && EdgeSmoothing.Wanted(Raylib.IsWindowState(ConfigFlags.Msaa4xHint));
     }
 
     public static RColor ToRaylib(PColor c) =>
@@ -342,6 +357,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     public void Dispose()
     {
         m_layer.Dispose();
+        m_smoothing?.Dispose();
         foreach (var m in m_meshes) m?.Dispose();
         foreach (var m in m_static) m.Dispose();
         foreach (var m in m_staticShadows) m.Dispose();
