@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using SampleView;
 using Terraceworks.Desktop;
@@ -9,13 +10,25 @@ namespace Terraceworks.Bench;
 
 /// <summary>
 /// What smoothing the world's edges costs on the real late-game factory under this machine's GL, at
-/// 720x1280 and 450x800: the camera still (the smoothed static layer is only copied) and panning (the
-/// layer and its pass redrawn every frame), each with the pass on and off in interleaved rounds. No
-/// MSAA, no vsync, interface on top. Saves both pictures and 4x crops of the same edges.
+/// 720x1280 and 450x800: the camera still and panning (the static layer drawn again every frame),
+/// with the pass off, over the static layer, and over the whole world, in interleaved rounds. No
+/// MSAA, no vsync, the game's interface on top. Saves the pictures (off, layer, whole) and 4x crops of
+/// the same edges, and times the pass alone.
 /// </summary>
 public static class EdgeSmoothingBench
 {
     private const int FRAMES = 200, ROUNDS = 5, PASS_REPEATS = 40;
+
+    private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false);
+
+    // "layer" smooths the static layer once the camera stops; "moving" smooths it while moving too;
+    // "whole" runs the pass over the whole world, moving things included, every frame.
+    private static readonly Setting[] s_settings =
+    {
+        new("still off", false, false), new("still layer", false, true), new("still whole", false, true, EveryFrame: true),
+        new("pan off", true, false), new("pan layer", true, true), new("pan layer moving", true, true, WhileMoving: true),
+        new("pan whole", true, true, EveryFrame: true),
+    };
     private const double WARMUP_SECONDS = 2.0;
 
     public static void Run()
@@ -42,17 +55,18 @@ public static class EdgeSmoothingBench
         int panFrame = 0;
         int redraws = 0;
 
-        double Measure(bool smooth, bool pan, int frames, bool whileMoving = false)
+        double Measure(in Setting s, int frames)
         {
-            world.SmoothEdges = smooth;
-            world.SmoothWhileMoving = whileMoving;
+            world.SmoothEdges = s.Smooth;
+            world.SmoothWhileMoving = s.WhileMoving;
+            world.SmoothEveryFrame = s.EveryFrame;
             var times = new double[frames];
             int before = world.StaticRedraws;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
                 // A slow sideways sweep: every frame a new view, so the static layer is drawn again.
-                var at = pan ? home + new Vector3(MathF.Sin(++panFrame * 0.02f) * 3f, 0f, 0f) : home;
+                var at = s.Pan ? home + new Vector3(MathF.Sin(++panFrame * 0.02f) * 3f, 0f, 0f) : home;
                 CameraViewMgr.Instance.targetPos = cam.position = at;
                 BenchScreen.Frame(world, ui);
                 times[i] = sw.Elapsed.TotalMilliseconds;
@@ -68,39 +82,35 @@ public static class EdgeSmoothingBench
         {
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < WARMUP_SECONDS)
-                foreach (bool pan in new[] { false, true })
-                foreach (bool smooth in new[] { false, true })
-                    Measure(smooth, pan, 30, smooth && pan);
-
-            // Panning "on" smooths once the camera stops (nothing while it moves); "every frame" smooths while moving too.
-            var names = new[] { "still off", "still on", "panning off", "panning on", "panning every frame" };
-            var rounds = new double[names.Length][];
-            for (int k = 0; k < names.Length; k++) rounds[k] = new double[ROUNDS];
-            var stillRedraws = new int[2];
+                foreach (var s in s_settings) Measure(s, 30);
+            var rounds = new double[s_settings.Length][];
+            for (int k = 0; k < s_settings.Length; k++) rounds[k] = new double[ROUNDS];
+            var redrawsStill = new int[s_settings.Length];
             for (int r = 0; r < ROUNDS; r++)
-                for (int k = 0; k < names.Length; k++)
+                for (int k = 0; k < s_settings.Length; k++)
                 {
-                    rounds[k][r] = Measure(smooth: k == 1 || k >= 3, pan: k >= 2, FRAMES, whileMoving: k == 4);
-                    if (k < 2) stillRedraws[k] += redraws;
+                    rounds[k][r] = Measure(s_settings[k], FRAMES);
+                    redrawsStill[k] += redraws;
                 }
-            var median = new double[names.Length];
-            for (int k = 0; k < names.Length; k++)
+            var line = new StringBuilder($"world-aa {w}x{h}");
+            for (int k = 0; k < s_settings.Length; k++)
             {
-                Console.WriteLine($"  {w}x{h} {names[k],-19} rounds {string.Join(" ", rounds[k].Select(f => f.ToString("F2")))}");
+                var s = s_settings[k];
+                Console.WriteLine($"  {w}x{h} {s.Name,-22} rounds {string.Join(" ", rounds[k].Select(f => f.ToString("F2")))}"
+                                  + (s.Pan ? "" : $"; layer drawn {redrawsStill[k]} times in {ROUNDS} runs"));
                 Array.Sort(rounds[k]);
-                median[k] = rounds[k][ROUNDS / 2];
+                line.Append($" {s.Name.Replace(' ', '_').Replace(",", "")}_ms={rounds[k][ROUNDS / 2]:F2}");
             }
-            // The first frame of each still run redraws the layer once after the switch; more means it never settles.
-            Console.WriteLine($"  {w}x{h} static layer redraws while still: {stillRedraws[0]} off, {stillRedraws[1]} on over {ROUNDS} runs each");
-            Console.WriteLine($"world-aa {w}x{h} still_off_ms={median[0]:F2} still_on_ms={median[1]:F2} pan_off_ms={median[2]:F2} pan_on_ms={median[3]:F2} pan_every_frame_ms={median[4]:F2}");
+            Console.WriteLine(line);
         }
         CameraViewMgr.Instance.targetPos = cam.position = home;
-        foreach (bool smooth in new[] { false, true })
+        foreach (var (name, smooth, whole) in new[] { ("off", false, false), ("layer", true, false), ("whole", true, true) })
         {
             world.SmoothEdges = smooth;
             world.SmoothWhileMoving = false;
+            world.SmoothEveryFrame = whole;
             BenchScreen.Frame(world, ui); // the layer drawn again for this setting, then smoothed on the next
-            var path = BenchOutput.PathOf($"world-aa-{w}x{h}-{(smooth ? "on" : "off")}.png");
+            var path = BenchOutput.PathOf($"world-aa-{w}x{h}-{name}.png");
             BenchScreen.Save(world, ui, path);
             SaveCrops(path, w, h);
         }

@@ -12,7 +12,7 @@ namespace Terraceworks.Desktop;
 /// </summary>
 public sealed class EdgeSmoothing : IDisposable
 {
-    /// <summary>"0" or "off" turns the pass off (for comparing pictures and frame times).</summary>
+    /// <summary>"0" or "off" turns the pass off (for comparing pictures and frame times); "every-frame" runs it over the whole world each frame.</summary>
     public const string ENV_VAR = "TW_EDGE_SMOOTHING";
 
     // A triangle that covers the viewport, made from the vertex number: no buffers to keep.
@@ -71,12 +71,20 @@ void main() {
     private readonly uint m_vao;
 
     /// <summary>On unless the environment turns it off; never with multisampling, which smooths edges itself.</summary>
-    public static bool Wanted(bool multisampled)
+    public static bool Wanted(bool multisampled) => Wanted(multisampled, Environment.GetEnvironmentVariable(ENV_VAR));
+
+    public static bool Wanted(bool multisampled, string setting)
     {
         if (multisampled) return false;
-        var v = Environment.GetEnvironmentVariable(ENV_VAR)?.Trim();
+        var v = setting?.Trim();
         return !(v == "0" || string.Equals(v, "off", StringComparison.OrdinalIgnoreCase));
     }
+
+    /// <summary>The whole world each frame, moving things too: asked for in the environment, as it costs the pass every frame.</summary>
+    public static bool WantedEveryFrame() => WantedEveryFrame(Environment.GetEnvironmentVariable(ENV_VAR));
+
+    public static bool WantedEveryFrame(string setting) =>
+        string.Equals(setting?.Trim(), "every-frame", StringComparison.OrdinalIgnoreCase);
 
     public EdgeSmoothing()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Terraceworks.Platform;
 
 namespace Terraceworks.Desktop;
 
@@ -29,7 +30,7 @@ internal sealed class StaticLayer : IDisposable
     /// <summary>False when the driver would not give us the buffers; the caller then draws the static world itself.</summary>
     public bool Usable { get; private set; } = true;
 
-    /// <summary>Run over the layer each time it is redrawn; null for none. Changing it redraws the layer.</summary>
+    /// <summary>Run over the layer once it is drawn and the camera stands still; null for none. Changing it redraws the layer.</summary>
     public EdgeSmoothing Smoothing { get; set; }
 
     /// <summary>
@@ -80,23 +81,24 @@ internal sealed class StaticLayer : IDisposable
 
     private void Smooth()
     {
-        if (m_smoothFbo == 0) return;
+        if (m_smoothFbo == 0 || Smoothing == null) return;
         Rlgl.EnableFramebuffer(m_smoothFbo);
         Smoothing.Apply(m_color, m_width, m_height);
         Rlgl.DisableFramebuffer();
         m_smoothCurrent = true;
     }
 
-    /// <summary>Copies colour and depth onto the screen, which then takes the moving things on top.</summary>
-    public void CopyToScreen()
+    /// <summary>Copies colour and depth onto the screen (or the given target, left bound), which then takes the moving things on top.</summary>
+    public void CopyToScreen(uint target = 0)
     {
         // Not drawn again this frame: the camera stands still, so the pass is paid once now.
         if (!m_drawnThisFrame && !m_smoothCurrent) Smooth();
         m_drawnThisFrame = false;
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, m_smoothCurrent ? m_smoothFbo : m_fbo);
-        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, target);
         BlitFramebuffer(0, 0, m_width, m_height, 0, 0, m_width, m_height, GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT);
-        Rlgl.DisableFramebuffer();
+        if (target != 0) Rlgl.EnableFramebuffer(target);
+        else Rlgl.DisableFramebuffer();
     }
 
     /// <summary>Forget what is drawn (the next frame redraws it).</summary>
@@ -133,7 +135,7 @@ internal sealed class StaticLayer : IDisposable
         if (ok) return;
         ReleaseSmoothed();
         m_smoothingRefused = true;
-        Terraceworks.Platform.Log.Warning("the world's edges stay unsmoothed: the driver would not give a second layer");
+        Log.Warning("the world's edges stay unsmoothed: the driver would not give a second layer");
     }
 
     private void ReleaseSmoothed()

@@ -11,8 +11,9 @@ namespace Terraceworks.Tests.Desktop;
 
 /// <summary>
 /// The world's edge smoothing drawn by the real renderer in a window on a test X server (software
-/// GL): a white plate turned so its rims run diagonally over a dark sky, static, so it lives in the
-/// cached layer; a red moving box hides behind it.
+/// GL): a white plate turned so its rims run diagonally over a dark sky, with a red moving box
+/// hidden behind it. Static, the plate lives in the cached layer, smoothed once the camera stands
+/// still; moving, it needs the pass over the whole world.
 /// </summary>
 public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
 {
@@ -29,7 +30,7 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
     }
 
     /// <summary>The plate's picture after a few frames of a still camera, with the pass on or off.</summary>
-    private static RColor[] Draw(bool smooth, int frames = 3)
+    private static RColor[] Draw(bool smooth, bool plateStatic, bool everyFrame = false, int frames = 3)
     {
         Engine.Boot(new EngineOptions { Seed = 1, ScreenWidth = SIZE, ScreenHeight = SIZE });
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -38,7 +39,7 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
         cam.farClipPlane = 100f;
         cam.backgroundColor = Sky;
         var plate = new GameObject("plate").AddComponent<MeshRenderer>();
-        plate.isStatic = true;
+        plate.isStatic = plateStatic;
         plate.color = PColor.white;
         plate.transform.localScale = new Vector3(5f, 5f, 0.2f);
         plate.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f);
@@ -54,6 +55,7 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
             using var world = new WorldRenderer();
             Assert.True(world.CacheStatic, "no multisampling under the test server's software GL");
             world.SmoothEdges = smooth;
+            world.SmoothEveryFrame = everyFrame;
             RColor[] pixels = null;
             for (int i = 0; i < frames; i++)
             {
@@ -101,11 +103,13 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
         return true;
     }
 
-    [Fact]
-    public void The_pass_blends_the_diagonal_rims_and_leaves_flat_areas_and_hidden_things_alone()
+    [Theory]
+    [InlineData(true, false)]  // the static layer's pass
+    [InlineData(false, true)]  // the whole world's pass, each frame
+    public void The_pass_blends_the_diagonal_rims_and_leaves_flat_areas_and_hidden_things_alone(bool plateStatic, bool everyFrame)
     {
-        var off = Draw(smooth: false);
-        var on = Draw(smooth: true);
+        var off = Draw(smooth: false, plateStatic);
+        var on = Draw(smooth: true, plateStatic, everyFrame);
 
         // Unsmoothed, the picture holds exactly the sky and the plate's one lit colour.
         var colours = off.Select(Key).Distinct().ToArray();
