@@ -18,6 +18,7 @@ namespace Terraceworks.Bench;
 public static class EdgeSmoothingBench
 {
     private const int FRAMES = 200, ROUNDS = 5, PASS_REPEATS = 40;
+    private const double WARMUP_SECONDS = 2.0;
 
     private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false);
 
@@ -29,7 +30,6 @@ public static class EdgeSmoothingBench
         new("pan off", true, false), new("pan layer", true, true), new("pan layer moving", true, true, WhileMoving: true),
         new("pan whole", true, true, EveryFrame: true),
     };
-    private const double WARMUP_SECONDS = 2.0;
 
     public static void Run()
     {
@@ -114,7 +114,7 @@ public static class EdgeSmoothingBench
             BenchScreen.Save(world, ui, path);
             SaveCrops(path, w, h);
         }
-        PassAlone(BenchOutput.PathOf($"world-aa-{w}x{h}-off.png"), w, h, world.SmoothEdges);
+        PassAlone(BenchOutput.PathOf($"world-aa-{w}x{h}-off.png"), w, h);
         world.Dispose();
         ui.Dispose();
         game.Dispose();
@@ -131,13 +131,14 @@ void main() { finalColor = vec4(0.5, 0.6, 0.7, 1.0); }";
     private static extern void GlFinish();
 
     /// <summary>The pass by itself over the unsmoothed picture, waited for: its share of a panning frame.</summary>
-    private static void PassAlone(string picture, int w, int h, bool usable)
+    private static void PassAlone(string picture, int w, int h)
     {
-        if (!usable || !OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux()) return; // glFinish from libGL
+        using var pass = new EdgeSmoothing();
+        if (!pass.Usable) { Console.WriteLine("  the edge pass is not usable on this GL"); return; }
         var source = Raylib.LoadTexture(picture);
         EdgeSmoothing.PrepareSource(source.Id);
         var target = Raylib.LoadRenderTexture(w, h);
-        using var pass = new EdgeSmoothing();
         // The floor: the same covering triangle with a shader that writes a constant.
         var bare = Raylib.LoadShaderFromMemory(BARE_VERTEX, BARE_FRAGMENT);
         uint vao = Rlgl.LoadVertexArray();

@@ -4,11 +4,11 @@ using Raylib_cs;
 namespace Terraceworks.Desktop;
 
 /// <summary>
-/// Smooths the world's jagged edges in one full-screen pass (luma-edge directed: each pixel on a
-/// contrast edge is re-sampled a fraction of a pixel across it, by how far it sits from the edge's
-/// ends). Under a software GL this replaces multisampling, which costs every pixel of every frame;
-/// run over the cached static layer when it is redrawn, a still camera gets it for nothing.
-/// Pixels whose neighbourhood has no contrast are copied through unchanged.
+/// Smooths the world's jagged edges in one full-screen pass: where a pixel's neighbourhood has
+/// contrast, it is averaged along the edge's direction, found from its diagonal neighbours; pixels
+/// without contrast are copied through unchanged. Under a software GL this replaces multisampling,
+/// which costs every pixel of every frame; run over the cached static layer once the camera stands
+/// still, a still camera gets it for nothing.
 /// </summary>
 public sealed class EdgeSmoothing : IDisposable
 {
@@ -22,11 +22,10 @@ void main() {
     gl_Position = vec4(p, 0.0, 1.0);
 }";
 
-    // Finds the edge's direction from the four diagonal neighbours and averages along it (two taps
-    // near, two as far as the edge runs, up to SPAN pixels); the far pair is dropped when it strays
-    // out of the neighbourhood's range. No search loop: under a software GL every pixel would walk it.
-    // Nine reads a pixel, which is what the pass costs under a software GL (the arithmetic is
-    // cheap beside them). The neighbourhood is read by whole texels, so a flat area comes out bit for bit.
+    // Two taps near the pixel along the edge, two further out (up to SPAN pixels); the far pair is
+    // dropped when it strays out of the neighbourhood's range. No search along the edge: a software
+    // GL runs every branch for every pixel of a block, so the reads are the cost (nine a pixel).
+    // The neighbourhood is read by whole texels, so a flat area comes out bit for bit.
     private const string FRAGMENT = @"#version 330
 uniform sampler2D source;
 uniform vec2 texel;
@@ -138,6 +137,6 @@ void main() {
     public void Dispose()
     {
         if (m_vao != 0) Rlgl.UnloadVertexArray(m_vao);
-        if (Usable) Raylib.UnloadShader(m_shader);
+        if (m_shader.Id != 0 && m_shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(m_shader);
     }
 }
