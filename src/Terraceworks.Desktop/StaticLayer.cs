@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Terraceworks.Platform;
 
 namespace Terraceworks.Desktop;
 
@@ -19,6 +20,8 @@ internal sealed class StaticLayer : IDisposable
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private uint m_fbo, m_color, m_depth;
+    // With edge smoothing: the smoothed colour beside the same depth, which is what gets copied.
+    private uint m_smoothFbo, m_smoothColor;
     private int m_width, m_height;
     private int m_version = -1;
     private Matrix4x4 m_viewProj;
@@ -27,14 +30,29 @@ internal sealed class StaticLayer : IDisposable
     /// <summary>False when the driver would not give us the buffers; the caller then draws the static world itself.</summary>
     public bool Usable { get; private set; } = true;
 
+    /// <summary>Run over the layer once it is drawn and the camera stands still; null for none. Changing it redraws the layer.</summary>
+    public EdgeSmoothing Smoothing { get; set; }
+
+    /// <summary>
+    /// Smooth a layer drawn while the camera moves too. Off, smoothing waits for the first frame the
+    /// layer is not drawn again: under a software GL the pass stalls the frame it runs in (the driver
+    /// must finish the layer before reading it), which a moving camera would pay every frame.
+    /// </summary>
+    public bool SmoothWhileMoving { get; set; }
+
+    /// <summary>True when the copy to the screen shows the smoothed layer.</summary>
+    public bool Smoothed => m_smoothCurrent;
+
+    private bool m_smoothCurrent, m_drawnThisFrame;
+
     /// <summary>True when what the layer holds no longer matches; the caller redraws it between <see cref="BeginRedraw"/> and <see cref="EndRedraw"/>.</summary>
     public bool IsStale(int width, int height, int staticVersion, in Matrix4x4 viewProj, Raylib_cs.Color background) =>
-        width != m_width || height != m_height || staticVersion != m_version || viewProj != m_viewProj ||
+        width != m_width || height != m_height || staticVersion != m_version || viewProj != m_viewProj || WantsSmoothing != HasSmoothTarget ||
         background.R != m_background.R || background.G != m_background.G || background.B != m_background.B;
 
     public bool BeginRedraw(int width, int height, int staticVersion, in Matrix4x4 viewProj, Raylib_cs.Color background)
     {
-        if (width != m_width || height != m_height || m_fbo == 0)
+        if (width != m_width || height != m_height || m_fbo == 0 || WantsSmoothing != HasSmoothTarget)
         {
             Release();
             if (!Create(width, height)) { Usable = false; return false; }
@@ -49,15 +67,38 @@ internal sealed class StaticLayer : IDisposable
         return true;
     }
 
-    public void EndRedraw() => Rlgl.DisableFramebuffer();
-
-    /// <summary>Copies colour and depth onto the screen, which then takes the moving things on top.</summary>
-    public void CopyToScreen()
+    public void EndRedraw()
     {
-        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, m_fbo);
-        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        BlitFramebuffer(0, 0, m_width, m_height, 0, 0, m_width, m_height, GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT);
         Rlgl.DisableFramebuffer();
+        m_smoothCurrent = false;
+        m_drawnThisFrame = true;
+        if (SmoothWhileMoving) Smooth();
+    }
+
+    private bool m_smoothingRefused;
+    private bool WantsSmoothing => Smoothing is { Usable: true } && !m_smoothingRefused;
+    private bool HasSmoothTarget => m_smoothFbo != 0;
+
+    private void Smooth()
+    {
+        if (m_smoothFbo == 0 || Smoothing == null) return;
+        Rlgl.EnableFramebuffer(m_smoothFbo);
+        Smoothing.Apply(m_color, m_width, m_height);
+        Rlgl.DisableFramebuffer();
+        m_smoothCurrent = true;
+    }
+
+    /// <summary>Copies colour and depth onto the screen (or the given target, left bound), which then takes the moving things on top.</summary>
+    public void CopyToScreen(uint target = 0)
+    {
+        // Not drawn again this frame: the camera stands still, so the pass is paid once now.
+        if (!m_drawnThisFrame && !m_smoothCurrent) Smooth();
+        m_drawnThisFrame = false;
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, m_smoothCurrent ? m_smoothFbo : m_fbo);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, target);
+        BlitFramebuffer(0, 0, m_width, m_height, 0, 0, m_width, m_height, GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT);
+        if (target != 0) Rlgl.EnableFramebuffer(target);
+        else Rlgl.DisableFramebuffer();
     }
 
     /// <summary>Forget what is drawn (the next frame redraws it).</summary>
@@ -76,12 +117,46 @@ internal sealed class StaticLayer : IDisposable
         if (!ok) { Release(); return false; }
         m_width = width;
         m_height = height;
+        if (WantsSmoothing) CreateSmoothed(width, height);
         return true;
+    }
+
+    /// <summary>A second target sharing the depth; without it the layer goes unsmoothed rather than not at all.</summary>
+    private unsafe void CreateSmoothed(int width, int height)
+    {
+        EdgeSmoothing.PrepareSource(m_color);
+        m_smoothFbo = Rlgl.LoadFramebuffer();
+        if (m_smoothFbo == 0) { m_smoothingRefused = true; return; }
+        m_smoothColor = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(m_smoothFbo, m_smoothColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(m_smoothFbo, m_depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool ok = Rlgl.FramebufferComplete(m_smoothFbo);
+        Rlgl.DisableFramebuffer();
+        if (ok) return;
+        ReleaseSmoothed();
+        m_smoothingRefused = true;
+        Log.Warning("the world's edges stay unsmoothed: the driver would not give a second layer");
+    }
+
+    private void ReleaseSmoothed()
+    {
+        if (m_smoothFbo != 0)
+        {
+            // The depth belongs to the main target: detach it, or unloading this one would delete it.
+            Rlgl.FramebufferAttach(m_smoothFbo, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            Rlgl.UnloadFramebuffer(m_smoothFbo);
+        }
+        if (m_smoothColor != 0) Rlgl.UnloadTexture(m_smoothColor);
+        m_smoothFbo = m_smoothColor = 0;
+        m_smoothCurrent = false;
     }
 
     private void Release()
     {
-        if (m_fbo != 0) Rlgl.UnloadFramebuffer(m_fbo); // takes its attachments with it
+        ReleaseSmoothed();
+        // Unloading a framebuffer deletes its depth attachment but not its colour texture.
+        if (m_fbo != 0) Rlgl.UnloadFramebuffer(m_fbo);
+        if (m_color != 0) Rlgl.UnloadTexture(m_color);
         m_fbo = m_color = m_depth = 0;
         m_width = m_height = 0;
         m_version = -1;

@@ -121,6 +121,27 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     public int StaticRedraws { get; private set; }
 
     private readonly StaticLayer m_layer = new();
+    private EdgeSmoothing m_smoothing;
+    private SmoothedFrame m_frame;
+    private bool m_smoothEdges, m_smoothEveryFrame;
+
+    /// <summary>
+    /// Smooth the world's edges in the static layer once it is drawn and the camera stands still (so
+    /// a still camera pays nothing). Needs the layer, so never with multisampling.
+    /// </summary>
+    public bool SmoothEdges { get => m_smoothEdges; set { m_smoothEdges = value; SyncSmoothing(); } }
+
+    /// <summary>With <see cref="SmoothEdges"/>: the whole world each frame, moving things too, instead of the layer alone.</summary>
+    public bool SmoothEveryFrame { get => m_smoothEveryFrame; set { m_smoothEveryFrame = value; SyncSmoothing(); } }
+
+    private void SyncSmoothing()
+    {
+        if (m_smoothEdges) m_smoothing ??= new EdgeSmoothing();
+        m_layer.Smoothing = m_smoothEdges && !m_smoothEveryFrame ? m_smoothing : null;
+    }
+
+    /// <summary>Smooth while the camera moves too, not only once it stands still (costs the pass every moving frame).</summary>
+    public bool SmoothWhileMoving { get => m_layer.SmoothWhileMoving; set => m_layer.SmoothWhileMoving = value; }
 
     /// <summary>Bench only: every renderer with its own call, nothing merged, instanced or culled.</summary>
     public bool Naive { get; set; }
@@ -137,6 +158,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Raylib.SetShaderValue(m_naive, Raylib.GetShaderLocation(m_naive, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
         m_naiveMaterial = Raylib.LoadMaterialDefault();
         m_naiveMaterial.Shader = m_naive;
+        SmoothEdges = CacheStatic && EdgeSmoothing.Wanted(Raylib.IsWindowState(ConfigFlags.Msaa4xHint));
+        SmoothEveryFrame = EdgeSmoothing.WantedEveryFrame();
     }
 
     public static RColor ToRaylib(PColor c) =>
@@ -178,6 +201,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        bool offScreen = m_smoothEdges && m_smoothEveryFrame && m_smoothing.Usable && (m_frame ??= new SmoothedFrame()).Begin(w, h, Background);
         if (CacheStatic && m_layer.Usable)
         {
             var bg = Background;
@@ -187,8 +211,12 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
                 m_layer.EndRedraw();
                 StaticRedraws++;
             }
-            if (m_layer.Usable) m_layer.CopyToScreen();
-            else DrawStatic(list, viewProj);
+            if (m_layer.Usable) m_layer.CopyToScreen(offScreen ? m_frame.Framebuffer : 0);
+            else
+            {
+                if (offScreen) Rlgl.EnableFramebuffer(m_frame.Framebuffer);
+                DrawStatic(list, viewProj);
+            }
         }
         else DrawStatic(list, viewProj);
 
@@ -232,6 +260,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CULL_FACE_BACK);
+        if (offScreen) m_frame.End(m_smoothing);
     }
 
     /// <summary>The static batches, then the blobs under static things.</summary>
@@ -347,6 +376,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     public void Dispose()
     {
         m_layer.Dispose();
+        m_smoothing?.Dispose();
+        m_frame?.Dispose();
         foreach (var m in m_meshes) m?.Dispose();
         foreach (var m in m_static) m.Dispose();
         foreach (var m in m_staticShadows) m.Dispose();

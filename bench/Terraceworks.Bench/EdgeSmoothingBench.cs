@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using SampleView;
+using Terraceworks.Desktop;
+
+namespace Terraceworks.Bench;
+
+/// <summary>
+/// What smoothing the world's edges costs on the real late-game factory under this machine's GL, at
+/// 720x1280 and 450x800: the camera still and panning (the static layer drawn again every frame),
+/// with the pass off, over the static layer, and over the whole world, in interleaved rounds. No
+/// MSAA, no vsync, the game's interface on top. Saves the pictures (off, layer, whole) and 4x crops of
+/// the same edges, and times the pass alone.
+/// </summary>
+public static class EdgeSmoothingBench
+{
+    private const int FRAMES = 200, ROUNDS = 5, PASS_REPEATS = 40;
+    private const double WARMUP_SECONDS = 2.0;
+
+    private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false);
+
+    // "layer" smooths the static layer once the camera stops; "moving" smooths it while moving too;
+    // "whole" runs the pass over the whole world, moving things included, every frame.
+    private static readonly Setting[] s_settings =
+    {
+        new("still off", false, false), new("still layer", false, true), new("still whole", false, true, EveryFrame: true),
+        new("pan off", true, false), new("pan layer", true, true), new("pan layer moving", true, true, WhileMoving: true),
+        new("pan whole", true, true, EveryFrame: true),
+    };
+
+    public static void Run()
+    {
+        bool tuned = Environment.GetEnvironmentVariable("TW_BENCH_NO_MALLOPT") != "1" && NativeHeap.KeepFreedMemory();
+        Console.WriteLine($"  glibc heap thresholds raised: {(tuned ? "yes" : "no")}");
+        if (!DisplayProbe.HasDisplay(out var reason)) { Console.Error.WriteLine("  no window: " + reason); return; }
+        Console.WriteLine("  pictures in " + BenchOutput.Folder);
+        Windowed(720, 1280);
+        Windowed(450, 800);
+    }
+
+    private static void Windowed(int w, int h)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(w, h, "Terraceworks edge smoothing bench");
+        Raylib.SetTargetFPS(0);
+        var game = LateGameFactory.Build(w, h, out _);
+        var world = new WorldRenderer();
+        var ui = new UiRenderer();
+        var cam = CameraViewMgr.Instance.cam.transform;
+        var home = cam.position;
+        int panFrame = 0;
+        int redraws = 0;
+
+        double Measure(in Setting s, int frames)
+        {
+            world.SmoothEdges = s.Smooth;
+            world.SmoothWhileMoving = s.WhileMoving;
+            world.SmoothEveryFrame = s.EveryFrame;
+            var times = new double[frames];
+            int before = world.StaticRedraws;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                // A slow sideways sweep: every frame a new view, so the static layer is drawn again.
+                var at = s.Pan ? home + new Vector3(MathF.Sin(++panFrame * 0.02f) * 3f, 0f, 0f) : home;
+                CameraViewMgr.Instance.targetPos = cam.position = at;
+                BenchScreen.Frame(world, ui);
+                times[i] = sw.Elapsed.TotalMilliseconds;
+                sw.Restart();
+            }
+            redraws = world.StaticRedraws - before;
+            Array.Sort(times);
+            return times[frames / 2];
+        }
+
+        // TW_BENCH_PICTURES_ONLY=1: the pictures and the pass alone, no frame rounds.
+        if (Environment.GetEnvironmentVariable("TW_BENCH_PICTURES_ONLY") != "1")
+        {
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < WARMUP_SECONDS)
+                foreach (var s in s_settings) Measure(s, 30);
+            var rounds = new double[s_settings.Length][];
+            for (int k = 0; k < s_settings.Length; k++) rounds[k] = new double[ROUNDS];
+            var redrawsStill = new int[s_settings.Length];
+            for (int r = 0; r < ROUNDS; r++)
+                for (int k = 0; k < s_settings.Length; k++)
+                {
+                    rounds[k][r] = Measure(s_settings[k], FRAMES);
+                    redrawsStill[k] += redraws;
+                }
+            var line = new StringBuilder($"world-aa {w}x{h}");
+            for (int k = 0; k < s_settings.Length; k++)
+            {
+                var s = s_settings[k];
+                Console.WriteLine($"  {w}x{h} {s.Name,-22} rounds {string.Join(" ", rounds[k].Select(f => f.ToString("F2")))}"
+                                  + (s.Pan ? "" : $"; layer drawn {redrawsStill[k]} times in {ROUNDS} runs"));
+                Array.Sort(rounds[k]);
+                line.Append($" {s.Name.Replace(' ', '_').Replace(",", "")}_ms={rounds[k][ROUNDS / 2]:F2}");
+            }
+            Console.WriteLine(line);
+        }
+        CameraViewMgr.Instance.targetPos = cam.position = home;
+        foreach (var (name, smooth, whole) in new[] { ("off", false, false), ("layer", true, false), ("whole", true, true) })
+        {
+            world.SmoothEdges = smooth;
+            world.SmoothWhileMoving = false;
+            world.SmoothEveryFrame = whole;
+            BenchScreen.Frame(world, ui); // the layer drawn again for this setting, then smoothed on the next
+            var path = BenchOutput.PathOf($"world-aa-{w}x{h}-{name}.png");
+            BenchScreen.Save(world, ui, path);
+            SaveCrops(path, w, h);
+        }
+        PassAlone(BenchOutput.PathOf($"world-aa-{w}x{h}-off.png"), w, h);
+        world.Dispose();
+        ui.Dispose();
+        game.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private const string BARE_VERTEX = @"#version 330
+void main() { gl_Position = vec4(float((gl_VertexID & 1) << 2) - 1.0, float((gl_VertexID & 2) << 1) - 1.0, 0.0, 1.0); }";
+    private const string BARE_FRAGMENT = @"#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(0.5, 0.6, 0.7, 1.0); }";
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
+    /// <summary>The pass by itself over the unsmoothed picture, waited for: its share of a panning frame.</summary>
+    private static void PassAlone(string picture, int w, int h)
+    {
+        if (!OperatingSystem.IsLinux()) return; // glFinish from libGL
+        using var pass = new EdgeSmoothing();
+        if (!pass.Usable) { Console.WriteLine("  the edge pass is not usable on this GL"); return; }
+        var source = Raylib.LoadTexture(picture);
+        EdgeSmoothing.PrepareSource(source.Id);
+        var target = Raylib.LoadRenderTexture(w, h);
+        // The floor: the same covering triangle with a shader that writes a constant.
+        var bare = Raylib.LoadShaderFromMemory(BARE_VERTEX, BARE_FRAGMENT);
+        uint vao = Rlgl.LoadVertexArray();
+        var passTimes = new double[9];
+        var bareTimes = new double[9];
+        var sw = new Stopwatch();
+        Rlgl.EnableFramebuffer(target.Id);
+        for (int r = -2; r < passTimes.Length; r++)
+        {
+            GlFinish();
+            sw.Restart();
+            for (int i = 0; i < PASS_REPEATS; i++) pass.Apply(source.Id, w, h);
+            GlFinish();
+            if (r >= 0) passTimes[r] = sw.Elapsed.TotalMilliseconds / PASS_REPEATS;
+            sw.Restart();
+            Rlgl.DisableDepthTest();
+            for (int i = 0; i < PASS_REPEATS; i++)
+            {
+                Rlgl.EnableShader(bare.Id);
+                Rlgl.EnableVertexArray(vao);
+                Rlgl.DrawVertexArray(0, 3);
+            }
+            GlFinish();
+            if (r >= 0) bareTimes[r] = sw.Elapsed.TotalMilliseconds / PASS_REPEATS;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.UnloadVertexArray(vao);
+        Raylib.UnloadShader(bare);
+        Array.Sort(passTimes);
+        Array.Sort(bareTimes);
+        Console.WriteLine($"  {w}x{h} the pass alone over the whole picture: median {passTimes[passTimes.Length / 2]:F2} ms; a bare covering triangle {bareTimes[bareTimes.Length / 2]:F2} ms");
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableDepthTest();
+        Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadTexture(source);
+    }
+
+    /// <summary>Two patches of the hillside (terrace rims, house roofs, lift frames) blown up 4x without filtering.</summary>
+    private static void SaveCrops(string path, int w, int h)
+    {
+        var full = Raylib.LoadImage(path);
+        int size = w / 6;
+        var spots = new[] { (x: w * 12 / 100, y: h * 45 / 100), (x: w * 66 / 100, y: h * 76 / 100) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var crop = Raylib.ImageCopy(full);
+            Raylib.ImageCrop(ref crop, new Rectangle(spots[i].x, spots[i].y, size, size));
+            Raylib.ImageResizeNN(ref crop, size * 4, size * 4);
+            Raylib.ExportImage(crop, path.Replace(".png", $"-crop{i + 1}.png"));
+            Raylib.UnloadImage(crop);
+        }
+        Raylib.UnloadImage(full);
+    }
+}
