@@ -62,11 +62,26 @@ public static class FactoryBench
         long updateAlloc = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < FRAMES; i++) SampleView.FactoryViewMgr.Instance.Update();
         updateAlloc = (GC.GetAllocatedBytesForCurrentThread() - updateAlloc) / FRAMES;
+        // The desktop's CPU side of the moving parts: written out in world space, faces turned from the eye left out.
+        var batch = new Terraceworks.Platform.Rendering.MovingBatch();
+        var fill = new double[FRAMES];
+        System.Numerics.Matrix4x4.Invert(list.View, out var eye);
+        batch.Eye = eye.Translation;
+        for (int i = 0; i < FRAMES; i++)
+        {
+            sw.Restart();
+            batch.Clear();
+            for (int g = 0; g < list.Opaque.Count; g++) batch.Add(list.Opaque[g]);
+            sw.Stop();
+            fill[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(fill);
         Array.Sort(times);
         Array.Sort(update);
         int groups = list.Opaque.Count;
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Workers} workers, {stats.Floors} floors, {stats.Houses} houses bought");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
+        Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame, {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
         Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame, {updateAlloc} bytes a frame");
         Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
         game.Dispose();

@@ -9,13 +9,15 @@ public class MovingBatchTests : GameTest
 {
     private static readonly MeshData Box = MeshPrimitives.Box();
 
-    public static TheoryData<string> Matrices => new() { "turned and stretched", "mirrored", "mirrored twice" };
+    public static TheoryData<string> Matrices => new() { "turned and stretched", "mirrored", "mirrored twice", "turned and evenly scaled", "evenly scaled and mirrored" };
 
     private static Matrix4x4 MatrixFor(string name) => name switch
     {
         "turned and stretched" => Matrix4x4.CreateScale(2f, 0.5f, 1f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateRotationX(-0.3f) * Matrix4x4.CreateTranslation(3, 1, -2),
         "mirrored" => Matrix4x4.CreateScale(-1.5f, 1f, 1f) * Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateTranslation(-1, 2, 0),
-        _ => Matrix4x4.CreateScale(-1f, -2f, 1f) * Matrix4x4.CreateTranslation(0, 0, 1),
+        "mirrored twice" => Matrix4x4.CreateScale(-1f, -2f, 1f) * Matrix4x4.CreateTranslation(0, 0, 1),
+        "turned and evenly scaled" => Matrix4x4.CreateScale(0.35f) * Matrix4x4.CreateRotationY(2.5f) * Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateTranslation(1, 0, 4),
+        _ => Matrix4x4.CreateScale(-2f, 2f, 2f) * Matrix4x4.CreateRotationX(1.1f),
     };
 
     private static (Vector3 a, Vector3 b, Vector3 c, WorldVertex carrier) Face(MovingBatch.Chunk chunk, int triangle)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Terraceworks.Platform.Rendering;
 
@@ -95,8 +96,17 @@ public sealed class MovingBatch
         var dst = chunk.Vertices.AsSpan(baseVertex, nv);
         var pos = mesh.Positions.AsSpan(0, nv);
         var nrm = mesh.Normals.AsSpan(0, nv);
-        var col = mesh.Colors.AsSpan(0, nv * 4);
+        var col = MemoryMarshal.Cast<byte, uint>(mesh.Colors.AsSpan(0, nv * 4));
         bool normals = Normals;
+        // Most parts are only turned and evenly scaled: their cofactors are the rotation times the
+        // scale squared, so one factor per instance makes the normals unit length again.
+        float s2 = r1.LengthSquared();
+        bool even = MathF.Abs(r2.LengthSquared() - s2) <= s2 * 1e-4f && MathF.Abs(r3.LengthSquared() - s2) <= s2 * 1e-4f &&
+            MathF.Abs(Vector3.Dot(r1, r2)) <= s2 * 1e-4f && MathF.Abs(Vector3.Dot(r2, r3)) <= s2 * 1e-4f && MathF.Abs(Vector3.Dot(r3, r1)) <= s2 * 1e-4f;
+        float evenScale = even && s2 > 1e-30f ? 1f / s2 : 0f;
+        if (evenScale > 0f) { n1 *= evenScale; n2 *= evenScale; n3 *= evenScale; }
+        // Parts are mostly one or two colours: tint each colour once.
+        uint lastColor = ~col[0], lastTinted = 0;
         for (int i = 0; i < dst.Length; i++)
         {
             ref var v = ref dst[i];
@@ -106,11 +116,20 @@ public sealed class MovingBatch
             {
                 var n = nrm[i];
                 var w = n1 * n.X + n2 * n.Y + n3 * n.Z;
-                float len2 = w.LengthSquared();
-                v.Normal = len2 > 1e-30f ? w * (1f / MathF.Sqrt(len2)) : Vector3.UnitY;
+                if (evenScale > 0f) v.Normal = w;
+                else
+                {
+                    float len2 = w.LengthSquared();
+                    v.Normal = len2 > 1e-30f ? w * (1f / MathF.Sqrt(len2)) : Vector3.UnitY;
+                }
             }
-            int c = i * 4;
-            v.Color = Tint(col[c], tr) | Tint(col[c + 1], tg) << 8 | Tint(col[c + 2], tb) << 16 | Tint(col[c + 3], ta) << 24;
+            uint c = col[i];
+            if (c != lastColor)
+            {
+                lastColor = c;
+                lastTinted = Tint((byte)c, tr) | Tint((byte)(c >> 8), tg) << 8 | Tint((byte)(c >> 16), tb) << 16 | Tint((byte)(c >> 24), ta) << 24;
+            }
+            v.Color = lastTinted;
         }
         chunk.VertexCount += nv;
 
