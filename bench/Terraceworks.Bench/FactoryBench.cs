@@ -81,7 +81,7 @@ public static class FactoryBench
         int groups = list.Opaque.Count;
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Workers} workers, {stats.Floors} floors, {stats.Houses} houses bought");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
-        Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame, {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
+        Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame (best {fill[0]:F3}), {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
         Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame, {updateAlloc} bytes a frame");
         Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
         game.Dispose();

@@ -105,11 +105,13 @@ public static class WorldGroupCost
         var variants = new List<(string name, Action on, Action off)>
         {
             ("full frame", () => { }, () => { }),
+            ("moving instanced per mesh", () => world.BatchMoving = false, () => world.BatchMoving = true),
+            ("static drawn, not copied", () => world.CacheStatic = false, () => world.CacheStatic = true),
             ("no world", () => drawWorld = false, () => drawWorld = true),
             ("no interface", () => drawUi = false, () => drawUi = true),
             ("neither (clear+present)", () => { drawWorld = false; drawUi = false; }, () => { drawWorld = true; drawUi = true; }),
         };
-        foreach (var (id, rs) in byMesh.OrderByDescending(kv => kv.Value.Count).Take(8))
+        foreach (var (id, rs) in byMesh.OrderByDescending(kv => kv.Value.Count).Take(3))
         {
             var name = meshes.Get(id)?.Name ?? ("#" + id);
             variants.Add(("without " + name, () => { foreach (var (r, _) in rs) r.color.a = 0; }, () => { foreach (var (r, c) in rs) r.color = c; }));

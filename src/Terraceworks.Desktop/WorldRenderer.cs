@@ -159,6 +159,9 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     private readonly StaticLayer m_layer = new();
 
+    /// <summary>Bench only: false draws the moving ones instanced, one call per mesh, as before the batch.</summary>
+    public bool BatchMoving { get; set; } = true;
+
     /// <summary>Bench only: every renderer with its own call, nothing merged, instanced or culled.</summary>
     public bool Naive { get; set; }
 
@@ -236,11 +239,28 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.EnableShader(m_worldLit.Id);
         Rlgl.SetUniformMatrix(m_worldLitViewProj, viewProj);
         var groups = list.Opaque;
-        m_moving.Clear();
-        m_moving.Eye = Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null;
-        for (int i = 0; i < groups.Count; i++) m_moving.Add(groups[i]);
-        DrawBatch(m_moving, m_movingMeshes);
-        DrawnLastFrame += m_moving.InstanceCount;
+        if (BatchMoving)
+        {
+            m_moving.Clear();
+            m_moving.Eye = Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null;
+            for (int i = 0; i < groups.Count; i++) m_moving.Add(groups[i]);
+            DrawBatch(m_moving, m_movingMeshes);
+            DrawnLastFrame += m_moving.InstanceCount;
+        }
+        else
+        {
+            Rlgl.EnableShader(m_lit.Id);
+            Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
+            for (int i = 0; i < groups.Count; i++)
+            {
+                var g = groups[i];
+                var gpu = Gpu(g.MeshId, g.Mesh);
+                gpu.SetInstances(g.Instances, g.Count);
+                gpu.DrawInstanced(g.Count);
+                DrawCallsLastFrame++;
+                DrawnLastFrame += g.Count;
+            }
+        }
         Rlgl.EnableShader(m_lit.Id);
         Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
         var singles = list.Singles;

@@ -10,14 +10,21 @@ namespace Terraceworks.Platform.Rendering;
 /// </summary>
 public static class FigureParts
 {
+    /// <summary>Parts left open on purpose: the face they lack is always hidden inside a neighbour, or they are seen from the front only.</summary>
+    public static readonly IReadOnlyList<string> OpenParts = new[] { "Figure/Hips", "Figure/Hand", "Figure/Eye" };
+
     public static void RegisterAll(MeshLibrary library)
     {
         // A worker stands some 20 pixels tall on screen and a hundred of them walk at once: a bevel
         // here would be under a pixel wide and cost more triangles than the rest of the figure.
-        library.Register("Figure/Hips", One(b => b.AddBox(new Vector3(0, 0.13f, 0), new Vector3(0.34f, 0.26f, 0.22f)), "Figure/Hips"));
+        // The hips' top lies inside the chest and the hand's inside the sleeve, whatever the walk
+        // swings (each moves with the part above it): those faces would only be drawn to be hidden.
+        library.Register("Figure/Hips", One(b => b.AddBox(new Vector3(0, 0.13f, 0), new Vector3(0.34f, 0.26f, 0.22f), top: false), "Figure/Hips"));
         library.Register("Figure/Chest", One(b => b.AddBox(new Vector3(0, 0.33f, 0), new Vector3(0.36f, 0.18f, 0.22f)), "Figure/Chest"));
         library.Register("Figure/Sleeve", One(b => b.AddBox(new Vector3(0, -0.15f, 0), new Vector3(0.09f, 0.30f, 0.10f)), "Figure/Sleeve"));
-        library.Register("Figure/Hand", One(b => b.AddBox(new Vector3(0, -0.34f, 0), new Vector3(0.08f, 0.08f, 0.09f)), "Figure/Hand"));
+        library.Register("Figure/Hand", One(b => b.AddBox(new Vector3(0, -0.34f, 0), new Vector3(0.08f, 0.08f, 0.09f), top: false), "Figure/Hand"));
+        // An eye is a pixel or so across: its front alone, where a box would add four sides.
+        library.Register("Figure/Eye", One(b => b.AddQuad(new Vector3(-0.035f, -0.035f, -0.015f), new Vector3(-0.035f, 0.035f, -0.015f), new Vector3(0.035f, 0.035f, -0.015f), new Vector3(0.035f, -0.035f, -0.015f)), "Figure/Eye"));
         library.Register("Figure/Leg", One(b => b.AddBox(new Vector3(0, -0.18f, 0), new Vector3(0.12f, 0.36f, 0.13f)), "Figure/Leg"));
         library.Register("Figure/Boot", One(b => b.AddBox(new Vector3(0, -0.405f, -0.03f), new Vector3(0.13f, 0.09f, 0.19f)), "Figure/Boot"));
         library.Register("Figure/Head", One(b => MeshPrimitives.AddIcosphere(b, new Vector3(0, 0.13f, 0), 0.13f, 0), "Figure/Head"));

@@ -147,16 +147,18 @@ public sealed class MovingBatch
             eye = new Vector3(Vector3.Dot(d, n1), Vector3.Dot(d, n2), Vector3.Dot(d, n3)) * (sign / det);
         }
         int kept = 0;
+        int first = mirrored ? 1 : 0, second = mirrored ? 0 : 1;
         for (int i = 0; i + 2 < src.Length; i += 3)
         {
             int carrier = src[i + 2];
-            if (cull && Vector3.Dot(nrm[carrier], eye - pos[carrier]) <= 0f) continue;
+            // Written always and kept or overwritten by the next: about half the faces turn away,
+            // and a branch on that guesses wrong half the time.
             // Swapping the first two keeps the face's carrying vertex last.
-            int a = src[i] + baseVertex, b = src[i + 1] + baseVertex;
-            idx[kept] = (ushort)(mirrored ? b : a);
-            idx[kept + 1] = (ushort)(mirrored ? a : b);
+            idx[kept] = (ushort)(src[i + first] + baseVertex);
+            idx[kept + 1] = (ushort)(src[i + second] + baseVertex);
             idx[kept + 2] = (ushort)(carrier + baseVertex);
-            kept += 3;
+            bool facing = !cull || Vector3.Dot(nrm[carrier], eye - pos[carrier]) > 0f;
+            kept += facing ? 3 : 0;
         }
         chunk.IndexCount += kept;
         InstanceCount++;
