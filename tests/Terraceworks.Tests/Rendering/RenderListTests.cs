@@ -86,8 +86,14 @@ public class RenderListTests : GameTest
         Assert.Equal(leftOut ? 0 : 1, List.Shadows.Count);
         Assert.Equal(0, List.Culled);
 
-        // Coming closer makes it big enough again.
+        // Coming closer makes it big enough again, and so does lowering the limit under a still camera.
+        var keep = Camera.main.transform.position;
         Camera.main.transform.position = new Vector3(0, 0, 1.01f + size);
+        Frame();
+        Assert.Equal(0, List.TooSmall);
+        Camera.main.transform.position = keep;
+        Frame();
+        List.MinPixels = 0;
         Frame();
         Assert.Equal(0, List.TooSmall);
     }

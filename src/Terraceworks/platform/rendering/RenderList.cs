@@ -87,10 +87,21 @@ public sealed class RenderList
 
     /// <summary>
     /// A moving renderer whose bounds span fewer pixels than this across is not drawn: a worker's
-    /// eye seen from the usual height is a third of a pixel, and would only flicker as it walks.
+    /// eye seen from far out is a fraction of a pixel, and would only flicker as it walks.
     /// 0 draws everything.
     /// </summary>
-    public float MinPixels { get; set; } = 1f;
+    public float MinPixels
+    {
+        get => m_minPixels;
+        set
+        {
+            if (value == m_minPixels) return;
+            m_minPixels = value;
+            m_verdictsStale = true; // last frame's verdicts were taken against the old limit
+        }
+    }
+    private float m_minPixels = 1f;
+    private bool m_verdictsStale;
     /// <summary>Moving renderers drawn this frame (instanced, single and see-through).</summary>
     public int DynamicDrawn { get; private set; }
 
@@ -225,8 +236,9 @@ public sealed class RenderList
         var viewProjection = View * Projection;
         // A new stamp only when the view or the screen changed, so the renderers' verdicts of last frame still hold otherwise.
         float pixelHeight = Math.Max(1, Engine.Screen.height);
-        if (m_frustumStamp == 0 || viewProjection != ViewProjection || pixelHeight != m_pixelHeight)
+        if (m_frustumStamp == 0 || m_verdictsStale || viewProjection != ViewProjection || pixelHeight != m_pixelHeight)
         {
+            m_verdictsStale = false;
             m_frustumStamp++;
             m_frustum = Frustum.FromViewProjection(viewProjection);
         }
