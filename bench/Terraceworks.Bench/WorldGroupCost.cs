@@ -58,6 +58,7 @@ public static class WorldGroupCost
         while (warm.Elapsed.TotalSeconds < 2) Measure(60);
 
         // Wall time of each step of the frame (the driver's vertex work happens inside the draw calls).
+        long worldBytes = 0;
         var steps = new double[4][];
         for (int k = 0; k < 4; k++) steps[k] = new double[FRAMES * 2];
         for (int i = 0; i < FRAMES * 2; i++)
@@ -67,7 +68,9 @@ public static class WorldGroupCost
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(world.Background);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             world.Draw();
+            worldBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             long t2 = Stopwatch.GetTimestamp();
             ui.Draw();
             long t3 = Stopwatch.GetTimestamp();
@@ -78,7 +81,7 @@ public static class WorldGroupCost
             steps[2][i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
             steps[3][i] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
         }
-        Console.WriteLine($"  steps (median ms): game frame {Median(steps[0]):F2}, world draw {Median(steps[1]):F2}, interface draw {Median(steps[2]):F2}, end+present {Median(steps[3]):F2}; {ui.DrawnLastFrame} interface elements");
+        Console.WriteLine($"  steps (median ms): game frame {Median(steps[0]):F2}, world draw {Median(steps[1]):F2}, interface draw {Median(steps[2]):F2}, end+present {Median(steps[3]):F2}; {ui.DrawnLastFrame} interface elements; the world draw allocated {worldBytes / (FRAMES * 2)} bytes a frame");
 
         var list = Engine.Graphics.RenderList;
         var meshes = list.Meshes;
