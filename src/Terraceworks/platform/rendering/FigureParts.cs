@@ -17,9 +17,10 @@ public static class FigureParts
     {
         // A worker stands some 20 pixels tall on screen and a hundred of them walk at once: a bevel
         // here would be under a pixel wide and cost more triangles than the rest of the figure.
-        // The hips' top lies inside the chest and the hand's inside the sleeve, whatever the walk
+        // The hips' top lies under the chest and the hand's inside the sleeve, whatever the walk
         // swings (each moves with the part above it): those faces would only be drawn to be hidden.
-        library.Register("Figure/Hips", One(b => b.AddBox(new Vector3(0, 0.13f, 0), new Vector3(0.34f, 0.26f, 0.22f), top: false), "Figure/Hips"));
+        // The hips stop where the chest starts: overlapping, their fronts would fight in the depth buffer.
+        library.Register("Figure/Hips", One(b => b.AddBox(new Vector3(0, 0.12f, 0), new Vector3(0.34f, 0.24f, 0.22f), top: false), "Figure/Hips"));
         library.Register("Figure/Chest", One(b => b.AddBox(new Vector3(0, 0.33f, 0), new Vector3(0.36f, 0.18f, 0.22f)), "Figure/Chest"));
         library.Register("Figure/Sleeve", One(b => b.AddBox(new Vector3(0, -0.15f, 0), new Vector3(0.09f, 0.30f, 0.10f)), "Figure/Sleeve"));
         library.Register("Figure/Hand", One(b => b.AddBox(new Vector3(0, -0.34f, 0), new Vector3(0.08f, 0.08f, 0.09f), top: false), "Figure/Hand"));
