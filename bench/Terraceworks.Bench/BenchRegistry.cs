@@ -22,6 +22,7 @@ public static class BenchRegistry
         ["uiwindows"] = UiBench.WindowPictures,
         ["nav"] = NavBench.Walkers,
         ["world"] = FactoryBench.Run,
+        ["world-groups"] = WorldGroupCost.Run,
         ["world-synthetic"] = WorldBench.Run,
         ["world-aa"] = EdgeSmoothingBench.Run,
         ["mainscreen"] = MainScreenBench.Run,

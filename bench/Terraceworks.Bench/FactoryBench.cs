@@ -1,21 +1,16 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Terraceworks.Desktop;
 using Terraceworks.Platform;
-using PColor = Terraceworks.Platform.Color;
-using Terraceworks.Platform.UI;
-using Image = Terraceworks.Platform.UI.Image;
-using Transform = Terraceworks.Platform.Transform;
 
 namespace Terraceworks.Bench;
 
 /// <summary>
 /// The real late-game factory (nine floors at capacity 5, every house bought, 100 and more workers
-/// with full queues, its world panels): headless (the game's update, then the whole frame with the
-/// render list), then drawn in a real window (run under Xvfb) at 720x1280 and 450x800, instanced and
-/// batched beside one draw per object, with the interface on top. No MSAA, no vsync. Pictures go to
-/// the --out folder, else a fresh temp folder.
+/// with full queues): headless (the game's update, then the whole frame with the render list), then
+/// drawn in a real window (run under Xvfb) at 720x1280 and 450x800, batched beside one draw per
+/// object, with the game's own interface (main window, top bar, world panels) on top. No MSAA, no
+/// vsync. Pictures go to the --out folder, else a fresh temp folder.
 /// </summary>
 public static class FactoryBench
 {
@@ -39,7 +34,6 @@ public static class FactoryBench
     private static void Headless()
     {
         var game = LateGameFactory.Build(720, 1280, out var stats);
-        AddPanels(); // the same objects as on screen, though nothing draws them here
         var list = Engine.Graphics.RenderList;
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < WARMUP || warm.Elapsed.TotalSeconds < WARMUP_SECONDS; i++) game.Tick();
@@ -68,11 +62,26 @@ public static class FactoryBench
         long updateAlloc = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < FRAMES; i++) SampleView.FactoryViewMgr.Instance.Update();
         updateAlloc = (GC.GetAllocatedBytesForCurrentThread() - updateAlloc) / FRAMES;
+        // The desktop's CPU side of the moving parts: written out in world space, faces turned from the eye left out.
+        var batch = new Terraceworks.Platform.Rendering.MovingBatch();
+        var fill = new double[FRAMES];
+        System.Numerics.Matrix4x4.Invert(list.View, out var eye);
+        batch.Eye = eye.Translation;
+        for (int i = 0; i < FRAMES; i++)
+        {
+            sw.Restart();
+            batch.Clear();
+            for (int g = 0; g < list.Opaque.Count; g++) batch.Add(list.Opaque[g]);
+            sw.Stop();
+            fill[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(fill);
         Array.Sort(times);
         Array.Sort(update);
         int groups = list.Opaque.Count;
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Workers} workers, {stats.Floors} floors, {stats.Houses} houses bought");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
+        Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame (best {fill[0]:F3}), {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
         Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame, {updateAlloc} bytes a frame");
         Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
         game.Dispose();
@@ -85,7 +94,6 @@ public static class FactoryBench
         Raylib.InitWindow(w, h, "Terraceworks world bench");
         Raylib.SetTargetFPS(0);
         var game = LateGameFactory.Build(w, h, out _);
-        int panels = AddPanels();
         var world = new WorldRenderer();
         var ui = new UiRenderer();
 
@@ -120,10 +128,11 @@ public static class FactoryBench
         world.Naive = false;
         Frame(world, ui);
         int calls = world.DrawCallsLastFrame;
+        int elements = ui.DrawnLastFrame;
         Save(world, ui, Path.Combine(shots, $"world-{w}x{h}.png"), false);
         Save(world, ui, Path.Combine(shots, $"world-{w}x{h}-naive.png"), true);
         int naiveCalls = world.DrawCallsLastFrame;
-        Console.WriteLine($"  {w}x{h}: {calls} draw calls a frame ({naiveCalls} naive), {panels} interface panels on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
+        Console.WriteLine($"  {w}x{h}: {calls} draw calls a frame ({naiveCalls} naive), {elements} interface elements drawn on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
         Console.WriteLine($"world {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
         world.Dispose();
         ui.Dispose();
@@ -137,42 +146,5 @@ public static class FactoryBench
     {
         world.Naive = naive;
         BenchScreen.Save(world, ui, path);
-    }
-
-    private static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 pos)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
-
-    /// <summary>A top bar and 19 boards over the terraces and lifts, as the game shows them.</summary>
-    private static int AddPanels()
-    {
-        var canvasGo = GameObject.Create<RectTransform>("Canvas");
-        canvasGo.AddComponent<Canvas>();
-        var canvas = canvasGo.transform;
-        var bar = Rect("TopBar", canvas, new Vector2(720, 90), new Vector2(0, 600));
-        var bi = bar.gameObject.AddComponent<Image>();
-        bi.color = new PColor(0.25f, 0.18f, 0.12f, 0.85f); bi.cornerRadius = 24;
-        bar.gameObject.AddComponent<Shadow>();
-        var gold = Rect("Gold", bar, new Vector2(320, 60), new Vector2(-150, 0));
-        var gt = gold.gameObject.AddComponent<Text>(); gt.text = "12.4M"; gt.fontSize = 40; gt.bold = true; gt.color = PColor.white;
-        gold.gameObject.AddComponent<Outline>();
-        int n = 1;
-        for (int i = 0; i < 19; i++)
-        {
-            float x = -250 + (i % 4) * 170, y = 380 - (i / 4) * 190;
-            var board = Rect("Board" + i, canvas, new Vector2(150, 54), new Vector2(x, y));
-            var img = board.gameObject.AddComponent<Image>();
-            img.color = new PColor(1f, 0.96f, 0.86f, 0.95f); img.cornerRadius = 16; img.borderWidth = 2;
-            board.gameObject.AddComponent<Shadow>();
-            var label = Rect("Label", board, new Vector2(140, 44), Vector2.Zero);
-            var t = label.gameObject.AddComponent<Text>(); t.text = "Lv." + (i * 7 % 40 + 1); t.fontSize = 26; t.bold = true;
-            t.color = new PColor(0.35f, 0.22f, 0.1f);
-            n++;
-        }
-        return n;
     }
 }

@@ -8,9 +8,10 @@ using PColor = Terraceworks.Platform.Color;
 namespace Terraceworks.Desktop;
 
 /// <summary>
-/// Draws the frame's render list: static batches uploaded once and redrawn, one instanced call per
-/// mesh for the moving ones, flat faces lit in the vertex shader by the sun and the sky, soft blobs
-/// under the things that stand on the ground, then the see-through ones far to near.
+/// Draws the frame's render list: static batches uploaded once and redrawn, the moving ones written
+/// out in world space into a call or two (a <see cref="MovingBatch"/>, their faces turned away left
+/// out), flat faces lit in the vertex shader by the sun and the sky, soft blobs under the things
+/// that stand on the ground, then the see-through ones far to near.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -38,6 +39,40 @@ void main() {
     faceColor = vec4(vertexColor.rgb * tint.rgb * light, vertexColor.a * tint.a);
     gl_Position = viewProj * (m * vec4(vertexPosition, 1.0));
 }";
+
+    // The moving parts, already in world space with their tints baked in (a MovingBatch): the same
+    // light as above, without the per-vertex matrix work.
+    private const string WORLD_VERTEX = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 2) in vec3 vertexNormal;
+layout(location = 3) in vec4 vertexColor;
+uniform mat4 viewProj;
+uniform vec3 lightDir;
+flat out vec4 faceColor;
+void main() {
+    vec3 n = vertexNormal;
+    float sun = max(dot(n, lightDir), 0.0);
+    float sky = 0.5 + 0.5 * n.y;
+    vec3 light = vec3(0.50, 0.49, 0.52) + vec3(0.46, 0.43, 0.36) * sun + vec3(0.06, 0.08, 0.12) * sky;
+    faceColor = vec4(vertexColor.rgb * light, vertexColor.a);
+    gl_Position = viewProj * vec4(vertexPosition, 1.0);
+}";
+
+    // Ground blobs in world space: the colour carries the fade and the shadow's strength.
+    private const string WORLD_BLOB_VERTEX = @"#version 330
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 3) in vec4 vertexColor;
+uniform mat4 viewProj;
+out vec4 blobColor;
+void main() {
+    blobColor = vertexColor;
+    gl_Position = viewProj * vec4(vertexPosition, 1.0);
+}";
+
+    private const string WORLD_BLOB_FRAGMENT = @"#version 330
+in vec4 blobColor;
+out vec4 finalColor;
+void main() { finalColor = blobColor; }";
 
     private const string FLAT_FRAGMENT = @"#version 330
 flat in vec4 faceColor;
@@ -98,8 +133,12 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, 0.85f, 0.35f));
 
-    private readonly Shader m_lit, m_blob, m_naive;
-    private readonly int m_litViewProj, m_blobViewProj, m_naiveBlob;
+    private readonly Shader m_lit, m_blob, m_naive, m_worldLit, m_worldBlob;
+    private readonly int m_litViewProj, m_blobViewProj, m_naiveBlob, m_worldLitViewProj, m_worldBlobViewProj;
+    private readonly MovingBatch m_moving = new();
+    private readonly MovingBatch m_movingShadows = new() { Normals = false };
+    private readonly List<StreamMesh> m_movingMeshes = new();
+    private readonly List<StreamMesh> m_movingShadowMeshes = new();
     private Material m_naiveMaterial;
     private GpuMesh[] m_meshes = new GpuMesh[64];
     private readonly List<GpuMesh> m_static = new();
@@ -143,6 +182,9 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// <summary>Smooth while the camera moves too, not only once it stands still (costs the pass every moving frame).</summary>
     public bool SmoothWhileMoving { get => m_layer.SmoothWhileMoving; set => m_layer.SmoothWhileMoving = value; }
 
+    /// <summary>Bench only: false draws the moving ones instanced, one call per mesh, as before the batch.</summary>
+    public bool BatchMoving { get; set; } = true;
+
     /// <summary>Bench only: every renderer with its own call, nothing merged, instanced or culled.</summary>
     public bool Naive { get; set; }
 
@@ -154,6 +196,11 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         m_litViewProj = Raylib.GetShaderLocation(m_lit, "viewProj");
         m_blobViewProj = Raylib.GetShaderLocation(m_blob, "viewProj");
         m_naiveBlob = Raylib.GetShaderLocation(m_naive, "blob");
+        m_worldLit = Raylib.LoadShaderFromMemory(WORLD_VERTEX, FLAT_FRAGMENT);
+        m_worldBlob = Raylib.LoadShaderFromMemory(WORLD_BLOB_VERTEX, WORLD_BLOB_FRAGMENT);
+        m_worldLitViewProj = Raylib.GetShaderLocation(m_worldLit, "viewProj");
+        m_worldBlobViewProj = Raylib.GetShaderLocation(m_worldBlob, "viewProj");
+        Raylib.SetShaderValue(m_worldLit, Raylib.GetShaderLocation(m_worldLit, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_lit, Raylib.GetShaderLocation(m_lit, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_naive, Raylib.GetShaderLocation(m_naive, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
         m_naiveMaterial = Raylib.LoadMaterialDefault();
@@ -221,33 +268,43 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         else DrawStatic(list, viewProj);
 
         Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(m_worldLit.Id);
+        Rlgl.SetUniformMatrix(m_worldLitViewProj, viewProj);
+        var groups = list.Opaque;
+        if (BatchMoving)
+        {
+            m_moving.Clear();
+            m_moving.Eye = Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null;
+            for (int i = 0; i < groups.Count; i++) m_moving.Add(groups[i]);
+            DrawBatch(m_moving, m_movingMeshes);
+            DrawnLastFrame += m_moving.InstanceCount;
+        }
+        else
+        {
+            Rlgl.EnableShader(m_lit.Id);
+            Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
+            for (int i = 0; i < groups.Count; i++)
+            {
+                var g = groups[i];
+                var gpu = Gpu(g.MeshId, g.Mesh);
+                gpu.SetInstances(g.Instances, g.Count);
+                gpu.DrawInstanced(g.Count);
+                DrawCallsLastFrame++;
+                DrawnLastFrame += g.Count;
+            }
+        }
         Rlgl.EnableShader(m_lit.Id);
         Rlgl.SetUniformMatrix(m_litViewProj, viewProj);
-        var groups = list.Opaque;
-        for (int i = 0; i < groups.Count; i++)
-        {
-            var g = groups[i];
-            var gpu = Gpu(g.MeshId, g.Mesh);
-            gpu.SetInstances(g.Instances, g.Count);
-            gpu.DrawInstanced(g.Count);
-            DrawCallsLastFrame++;
-            DrawnLastFrame += g.Count;
-        }
         var singles = list.Singles;
         for (int i = 0; i < singles.Length; i++) DrawOne(list, singles[i]);
 
         // Blobs and see-through things blend over what is there and leave the depth alone.
         Rlgl.DisableDepthMask();
-        Rlgl.EnableShader(m_blob.Id);
-        Rlgl.SetUniformMatrix(m_blobViewProj, viewProj);
-        var shadows = list.Shadows;
-        if (shadows.Count > 0)
-        {
-            var gpu = Gpu(shadows.MeshId, shadows.Mesh);
-            gpu.SetInstances(shadows.Instances, shadows.Count);
-            gpu.DrawInstanced(shadows.Count);
-            DrawCallsLastFrame++;
-        }
+        Rlgl.EnableShader(m_worldBlob.Id);
+        Rlgl.SetUniformMatrix(m_worldBlobViewProj, viewProj);
+        m_movingShadows.Clear();
+        m_movingShadows.Add(list.Shadows);
+        DrawBatch(m_movingShadows, m_movingShadowMeshes);
         var transparent = list.Transparent;
         if (transparent.Length > 0)
         {
@@ -288,6 +345,17 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
             DrawCallsLastFrame++;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawBatch(MovingBatch batch, List<StreamMesh> meshes)
+    {
+        for (int i = 0; i < batch.ChunkCount; i++)
+        {
+            if (i == meshes.Count) meshes.Add(new StreamMesh());
+            meshes[i].Upload(batch.ChunkAt(i));
+            meshes[i].Draw();
+            DrawCallsLastFrame++;
+        }
     }
 
     private void DrawOne(RenderList list, in SingleDraw d)
@@ -381,6 +449,10 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         foreach (var m in m_meshes) m?.Dispose();
         foreach (var m in m_static) m.Dispose();
         foreach (var m in m_staticShadows) m.Dispose();
+        foreach (var m in m_movingMeshes) m.Dispose();
+        foreach (var m in m_movingShadowMeshes) m.Dispose();
+        Raylib.UnloadShader(m_worldLit);
+        Raylib.UnloadShader(m_worldBlob);
         Raylib.UnloadShader(m_lit);
         Raylib.UnloadShader(m_blob);
         Raylib.UnloadShader(m_naive);

@@ -36,6 +36,7 @@ public sealed class MeshRenderer : Behaviour, IHasAlpha
     internal object m_cullList;
     internal int m_cullStamp;
     internal bool m_inView;
+    internal bool m_tooSmall;
 
     public float Alpha
     {

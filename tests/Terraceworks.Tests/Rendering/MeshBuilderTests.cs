@@ -72,8 +72,8 @@ public class MeshBuilderTests
     [MemberData(nameof(LibraryMeshes))]
     public void World_models_are_closed_and_face_out(string name)
     {
-        // The plane is the one open shape; everything else must enclose a positive volume.
-        if (name == "Plane") return;
+        // The plane and the figure parts that sit inside a neighbour are open; everything else must enclose a positive volume.
+        if (name == "Plane" || FigureParts.OpenParts.Contains(name)) return;
         Assert.True(Volume(Library.Get(Library.Find(name))) > 0, name + " is open or inside out");
     }
 

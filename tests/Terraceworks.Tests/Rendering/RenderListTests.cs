@@ -69,6 +69,35 @@ public class RenderListTests : GameTest
         Assert.Equal(1, List.Culled);
     }
 
+    [Theory]
+    [InlineData(0.001f, 1f, true)]    // a speck ten units off: well under a pixel
+    [InlineData(0.001f, 0f, false)]   // nothing is too small when the limit is off
+    [InlineData(0.05f, 1f, false)]    // a few pixels across
+    public void Renderers_smaller_than_a_pixel_are_left_out_with_their_blob(float size, float minPixels, bool leftOut)
+    {
+        List.MinPixels = minPixels;
+        Put("big", new Vector3(1, 0, 0));
+        var speck = Put("speck", Vector3.Zero);
+        speck.transform.localScale = new Vector3(size, size, size);
+        speck.castShadow = true;
+        Frame();
+        Assert.Equal(leftOut ? 1 : 2, List.GroupOf((int)PrimitiveShape.Box).Count);
+        Assert.Equal(leftOut ? 1 : 0, List.TooSmall);
+        Assert.Equal(leftOut ? 0 : 1, List.Shadows.Count);
+        Assert.Equal(0, List.Culled);
+
+        // Coming closer makes it big enough again, and so does lowering the limit under a still camera.
+        var keep = Camera.main.transform.position;
+        Camera.main.transform.position = new Vector3(0, 0, 1.01f + size);
+        Frame();
+        Assert.Equal(0, List.TooSmall);
+        Camera.main.transform.position = keep;
+        Frame();
+        List.MinPixels = 0;
+        Frame();
+        Assert.Equal(0, List.TooSmall);
+    }
+
     [Fact]
     public void A_renderer_partly_in_view_is_drawn()
     {

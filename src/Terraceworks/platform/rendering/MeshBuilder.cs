@@ -67,7 +67,10 @@ public sealed class MeshBuilder
     // ---- shapes, in the current transform and colour ----
 
     /// <summary>A box of <paramref name="size"/> centred on <paramref name="center"/>.</summary>
-    public void AddBox(Vector3 center, Vector3 size)
+    public void AddBox(Vector3 center, Vector3 size) => AddBox(center, size, true);
+
+    /// <summary>A box; <paramref name="top"/> false leaves its top face out, for a part whose top always sits inside the part above it.</summary>
+    public void AddBox(Vector3 center, Vector3 size, bool top)
     {
         var h = size * 0.5f;
         Span<Vector3> c = stackalloc Vector3[8];
@@ -75,7 +78,7 @@ public sealed class MeshBuilder
             c[i] = center + new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
         AddQuad(c[1], c[3], c[7], c[5]); // +x
         AddQuad(c[0], c[4], c[6], c[2]); // -x
-        AddQuad(c[2], c[6], c[7], c[3]); // +y
+        if (top) AddQuad(c[2], c[6], c[7], c[3]); // +y
         AddQuad(c[0], c[1], c[5], c[4]); // -y
         AddQuad(c[4], c[5], c[7], c[6]); // +z
         AddQuad(c[0], c[2], c[3], c[1]); // -z

@@ -30,6 +30,7 @@ public sealed class RenderList
     private readonly HashSet<string> m_unknownMeshes = new();
     private Frustum m_frustum;
     private int m_frustumStamp;
+    private float m_pixelHeight = 1;
 
     private struct StaticEntry
     {
@@ -81,6 +82,26 @@ public sealed class RenderList
 
     /// <summary>Moving renderers left out this frame for lying outside the view.</summary>
     public int Culled { get; private set; }
+    /// <summary>Moving renderers left out this frame for being smaller on screen than <see cref="MinPixels"/>.</summary>
+    public int TooSmall { get; private set; }
+
+    /// <summary>
+    /// A moving renderer whose bounds span fewer pixels than this across is not drawn: a worker's
+    /// eye seen from far out is a fraction of a pixel, and would only flicker as it walks.
+    /// 0 draws everything.
+    /// </summary>
+    public float MinPixels
+    {
+        get => m_minPixels;
+        set
+        {
+            if (value == m_minPixels) return;
+            m_minPixels = value;
+            m_verdictsStale = true; // last frame's verdicts were taken against the old limit
+        }
+    }
+    private float m_minPixels = 1f;
+    private bool m_verdictsStale;
     /// <summary>Moving renderers drawn this frame (instanced, single and see-through).</summary>
     public int DynamicDrawn { get; private set; }
 
@@ -101,6 +122,7 @@ public sealed class RenderList
         SingleCount = 0;
         TransparentCount = 0;
         Culled = 0;
+        TooSmall = 0;
         DynamicDrawn = 0;
         SetCamera(Camera.main);
 
@@ -152,10 +174,12 @@ public sealed class RenderList
             if (r.m_cullList != this || r.m_cullStamp != m_frustumStamp)
             {
                 r.m_inView = m_frustum.Intersects(center, radius);
+                r.m_tooSmall = r.m_inView && PixelsAcross(center, radius) < MinPixels;
                 r.m_cullList = this;
                 r.m_cullStamp = m_frustumStamp;
             }
             if (!r.m_inView) { Culled++; continue; }
+            if (r.m_tooSmall) { TooSmall++; continue; }
             DynamicDrawn++;
 
             if (transparent)
@@ -182,6 +206,14 @@ public sealed class RenderList
         SortFarToNear();
     }
 
+    /// <summary>How many pixels a sphere spans on screen, from its depth in front of the camera.</summary>
+    private float PixelsAcross(Vector3 center, float radius)
+    {
+        float depth = center.X * ViewProjection.M14 + center.Y * ViewProjection.M24 + center.Z * ViewProjection.M34 + ViewProjection.M44;
+        if (depth <= radius) return float.PositiveInfinity; // around the eye: never small
+        return radius * Projection.M22 * m_pixelHeight / depth;
+    }
+
     private bool InView(MeshData mesh) => m_frustum.Intersects(mesh.SphereCenter, mesh.SphereRadius);
 
     private void SetCamera(Camera cam)
@@ -202,13 +234,16 @@ public sealed class RenderList
         FarClip = far;
         Projection = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathUtil.Deg2Rad, aspect, near, far);
         var viewProjection = View * Projection;
-        // A new stamp only when the view changed, so the renderers' verdicts of last frame still hold otherwise.
-        if (m_frustumStamp == 0 || viewProjection != ViewProjection)
+        // A new stamp only when the view or the screen changed, so the renderers' verdicts of last frame still hold otherwise.
+        float pixelHeight = Math.Max(1, Engine.Screen.height);
+        if (m_frustumStamp == 0 || m_verdictsStale || viewProjection != ViewProjection || pixelHeight != m_pixelHeight)
         {
+            m_verdictsStale = false;
             m_frustumStamp++;
             m_frustum = Frustum.FromViewProjection(viewProjection);
         }
         ViewProjection = viewProjection;
+        m_pixelHeight = pixelHeight;
     }
 
     /// <summary>The library id a renderer draws: its id, else its named mesh, else its shape.</summary>

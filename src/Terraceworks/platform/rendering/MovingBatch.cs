@@ -1,0 +1,173 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Terraceworks.Platform.Rendering;
+
+/// <summary>
+/// This frame's moving instances written out in world space, their tints baked into the vertex
+/// colours, so the desktop draws them all in a call or two instead of one instanced call per mesh:
+/// under a software driver every instance costs a fixed overhead on the main thread, and with a
+/// hundred workers of a dozen small parts that overhead was most of the frame. Chunks hold at most
+/// <see cref="MeshData.MAX_VERTICES"/> vertices (ushort indices). Buffers are kept between frames,
+/// so steady frames allocate nothing.
+/// </summary>
+public sealed class MovingBatch
+{
+    /// <summary>One drawable piece: the first <see cref="VertexCount"/> vertices and <see cref="IndexCount"/> indices are this frame's.</summary>
+    public sealed class Chunk
+    {
+        public WorldVertex[] Vertices = new WorldVertex[1024];
+        public ushort[] Indices = new ushort[1536];
+        public int VertexCount, IndexCount;
+    }
+
+    private readonly List<Chunk> m_chunks = new();
+    private int m_used;
+
+    /// <summary>Off for geometry that is not lit (the ground blobs): the normals are left alone.</summary>
+    public bool Normals { get; init; } = true;
+
+    /// <summary>
+    /// Where the eye is, for leaving out the faces turned away from it (they would be culled anyway,
+    /// but only after the driver had done their vertex and set-up work); null keeps every face.
+    /// </summary>
+    public Vector3? Eye { get; set; }
+
+    public int ChunkCount => m_used;
+    public Chunk ChunkAt(int index) => m_chunks[index];
+    public int InstanceCount { get; private set; }
+    public int TriangleCount { get; private set; }
+
+    public void Clear()
+    {
+        for (int i = 0; i < m_used; i++) { m_chunks[i].VertexCount = 0; m_chunks[i].IndexCount = 0; }
+        m_used = 0;
+        InstanceCount = 0;
+        TriangleCount = 0;
+    }
+
+    public void Add(RenderGroup group) => Add(group.Mesh, group.Instances, group.Count);
+
+    /// <summary>
+    /// Appends <paramref name="count"/> instances of <paramref name="mesh"/>, each a world matrix with
+    /// its tint in the fourth column (<see cref="RenderGroup.Pack"/>).
+    /// </summary>
+    public void Add(MeshData mesh, Matrix4x4[] packed, int count)
+    {
+        if (mesh == null || packed == null) return;
+        int nv = mesh.VertexCount, ni = mesh.Indices.Length;
+        if (nv == 0 || ni == 0 || nv > MeshData.MAX_VERTICES) return;
+        count = Math.Min(count, packed.Length);
+        for (int k = 0; k < count; k++) Write(Room(nv, ni), mesh, packed[k]);
+    }
+
+    private Chunk Room(int vertices, int indices)
+    {
+        var c = m_used > 0 ? m_chunks[m_used - 1] : null;
+        if (c == null || c.VertexCount + vertices > MeshData.MAX_VERTICES)
+        {
+            if (m_used == m_chunks.Count) m_chunks.Add(new Chunk());
+            c = m_chunks[m_used++];
+        }
+        if (c.VertexCount + vertices > c.Vertices.Length)
+            Array.Resize(ref c.Vertices, Math.Min(MeshData.MAX_VERTICES, Math.Max(c.VertexCount + vertices, c.Vertices.Length * 2)));
+        if (c.IndexCount + indices > c.Indices.Length)
+            Array.Resize(ref c.Indices, Math.Max(c.IndexCount + indices, c.Indices.Length * 2));
+        return c;
+    }
+
+    private void Write(Chunk chunk, MeshData mesh, in Matrix4x4 m)
+    {
+        var r1 = new Vector3(m.M11, m.M12, m.M13);
+        var r2 = new Vector3(m.M21, m.M22, m.M23);
+        var r3 = new Vector3(m.M31, m.M32, m.M33);
+        var t = new Vector3(m.M41, m.M42, m.M43);
+        // Cofactors: the inverse transpose up to scale, so stretched parts keep true normals; a
+        // mirror flips them back outwards and turns the winding round.
+        var n1 = Vector3.Cross(r2, r3);
+        var n2 = Vector3.Cross(r3, r1);
+        var n3 = Vector3.Cross(r1, r2);
+        bool mirrored = Vector3.Dot(r1, n1) < 0;
+        if (mirrored) { n1 = -n1; n2 = -n2; n3 = -n3; }
+        float tr = m.M14, tg = m.M24, tb = m.M34, ta = m.M44;
+
+        int nv = mesh.VertexCount;
+        int baseVertex = chunk.VertexCount;
+        var dst = chunk.Vertices.AsSpan(baseVertex, nv);
+        var pos = mesh.Positions.AsSpan(0, nv);
+        var nrm = mesh.Normals.AsSpan(0, nv);
+        var col = MemoryMarshal.Cast<byte, uint>(mesh.Colors.AsSpan(0, nv * 4));
+        bool normals = Normals;
+        // Most parts are only turned and evenly scaled: their cofactors are the rotation times the
+        // scale squared, so one factor per instance makes the normals unit length again.
+        float s2 = r1.LengthSquared();
+        bool even = MathF.Abs(r2.LengthSquared() - s2) <= s2 * 1e-4f && MathF.Abs(r3.LengthSquared() - s2) <= s2 * 1e-4f &&
+            MathF.Abs(Vector3.Dot(r1, r2)) <= s2 * 1e-4f && MathF.Abs(Vector3.Dot(r2, r3)) <= s2 * 1e-4f && MathF.Abs(Vector3.Dot(r3, r1)) <= s2 * 1e-4f;
+        float evenScale = even && s2 > 1e-30f ? 1f / s2 : 0f;
+        if (evenScale > 0f) { n1 *= evenScale; n2 *= evenScale; n3 *= evenScale; }
+        // Parts are mostly one or two colours: tint each colour once.
+        uint lastColor = ~col[0], lastTinted = 0;
+        for (int i = 0; i < dst.Length; i++)
+        {
+            ref var v = ref dst[i];
+            var p = pos[i];
+            v.Position = r1 * p.X + r2 * p.Y + r3 * p.Z + t;
+            if (normals)
+            {
+                var n = nrm[i];
+                var w = n1 * n.X + n2 * n.Y + n3 * n.Z;
+                if (evenScale > 0f) v.Normal = w;
+                else
+                {
+                    float len2 = w.LengthSquared();
+                    v.Normal = len2 > 1e-30f ? w * (1f / MathF.Sqrt(len2)) : Vector3.UnitY;
+                }
+            }
+            uint c = col[i];
+            if (c != lastColor)
+            {
+                lastColor = c;
+                lastTinted = Tint((byte)c, tr) | Tint((byte)(c >> 8), tg) << 8 | Tint((byte)(c >> 16), tb) << 16 | Tint((byte)(c >> 24), ta) << 24;
+            }
+            v.Color = lastTinted;
+        }
+        chunk.VertexCount += nv;
+
+        var src = mesh.Indices.AsSpan();
+        var idx = chunk.Indices.AsSpan(chunk.IndexCount, src.Length);
+        // The eye in the mesh's own space (the cofactors over the determinant invert the matrix):
+        // a face is turned away when the eye lies behind its plane, whatever the matrix mirrors.
+        float det = Vector3.Dot(r1, Vector3.Cross(r2, r3));
+        bool cull = Eye.HasValue && MathF.Abs(det) > 1e-20f;
+        var eye = Vector3.Zero;
+        if (cull)
+        {
+            var d = Eye.Value - t;
+            float sign = mirrored ? -1f : 1f;
+            eye = new Vector3(Vector3.Dot(d, n1), Vector3.Dot(d, n2), Vector3.Dot(d, n3)) * (sign / det);
+        }
+        int kept = 0;
+        int first = mirrored ? 1 : 0, second = mirrored ? 0 : 1;
+        for (int i = 0; i + 2 < src.Length; i += 3)
+        {
+            int carrier = src[i + 2];
+            // Written always and kept or overwritten by the next: about half the faces turn away,
+            // and a branch on that guesses wrong half the time.
+            // Swapping the first two keeps the face's carrying vertex last.
+            idx[kept] = (ushort)(src[i + first] + baseVertex);
+            idx[kept + 1] = (ushort)(src[i + second] + baseVertex);
+            idx[kept + 2] = (ushort)(carrier + baseVertex);
+            bool facing = !cull || Vector3.Dot(nrm[carrier], eye - pos[carrier]) > 0f;
+            kept += facing ? 3 : 0;
+        }
+        chunk.IndexCount += kept;
+        InstanceCount++;
+        TriangleCount += kept / 3;
+    }
+
+    private static uint Tint(byte value, float tint)
+    {
+        int v = (int)(value * tint + 0.5f);
+        return (uint)(v < 0 ? 0 : v > 255 ? 255 : v);
+    }
+}
