@@ -22,6 +22,7 @@ public static class BenchRegistry
         ["uiwindows"] = UiBench.WindowPictures,
         ["nav"] = NavBench.Walkers,
         ["world"] = FactoryBench.Run,
+        ["alloc"] = AllocBench.Run,
         ["world-synthetic"] = WorldBench.Run,
         ["mainscreen"] = MainScreenBench.Run,
         ["gallery"] = GalleryBench.Run,

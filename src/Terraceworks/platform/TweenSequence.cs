@@ -72,7 +72,7 @@ public sealed class TweenSequence
             {
                 var st = m_steps[k];
                 Tween tw = st.Make != null ? st.Make() : Engine.Tweens.Delay(st.Interval, null);
-                if (tw == null) continue;
+                if (tw == default) continue; // the step made no tween
                 if (m_realTime) tw.SetRealTime();
                 pending++;
                 m_running.Add(tw);

@@ -31,8 +31,8 @@ public class FlyRewardProxy
     public Vector3 offsetPos = new(0, -1, 0);
     public Vector3 spawnPos = new(4, 0, 99);
     public Vector3 repePos = new(2, 3, 99);
-    public Tween moveTW;
-    public Tween repeTW;
+    public Tween? moveTW;
+    public Tween? repeTW;
     public bool isRecycle;
     public Routine coDelay;
     public double reward;
@@ -232,7 +232,7 @@ public class FlyRewardProxy
         var pts = smooth ? SmoothCurve(points, CURVE_STEPS) : points;
         var cum = new float[pts.Count];
         for (int i = 1; i < pts.Count; i++) cum[i] = cum[i - 1] + Vector3.Distance(pts[i - 1], pts[i]);
-        return Engine.Tweens.Add(new Tween(Trans, duration, null, p =>
+        return Engine.Tweens.Custom(Trans, duration, null, p =>
         {
             float total = cum[^1];
             if (total <= 0f || pts.Count < 2) { if (pts.Count > 0) Position = pts[^1]; return; }
@@ -241,7 +241,7 @@ public class FlyRewardProxy
             while (i < cum.Length - 1 && cum[i] < d) i++;
             float seg = cum[i] - cum[i - 1];
             Position = Vector3.Lerp(pts[i - 1], pts[i], seg <= 0f ? 1f : (d - cum[i - 1]) / seg);
-        })).SetEase(Ease.InOutQuad);
+        }).SetEase(Ease.InOutQuad);
     }
 
     /// <summary>A Catmull-Rom curve through the points, <paramref name="steps"/> samples per segment, ends included.</summary>

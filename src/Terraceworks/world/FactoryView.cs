@@ -23,7 +23,7 @@ public class FactoryView
     public List<Transform> floorList = new();
     public float offsetPosX = 150f;
     public float time = 0.25f;
-    public Tween moveTW;
+    public Tween? moveTW;
 
     public Transform factoryUITF;
     public FactoryUI factoryUI;

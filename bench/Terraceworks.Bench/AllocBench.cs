@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
+
+namespace Terraceworks.Bench;
+
+/// <summary>
+/// Where the late-game factory's frames allocate: managed bytes a frame per frame step (updates by
+/// behaviour type, routines, tweens, late updates, render list, interface layout) and the runtime's
+/// own allocation samples (one about every 100 KB, with the type that crossed it) over many frames.
+/// Run it after a change to see which step still allocates; the world bench gives the totals.
+/// </summary>
+public static class AllocBench
+{
+    private static readonly int FRAMES = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_ALLOC_FRAMES"), out var n) && n > 0 ? n : 6000;
+
+    public static void Run()
+    {
+        var game = LateGameFactory.Build(720, 1280, out _);
+        Timing.WarmUp(() => game.Tick());
+        var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
+        Console.WriteLine($"  workers after warm-up: {view.humanList.Count}");
+        var steps = new long[6];
+        var byType = new Dictionary<string, long>();
+        // A trace taken around the bench (dotnet-trace with this source enabled) can start its counts here.
+        Marks.Log.Steady();
+        using (var samples = new AllocationSampler())
+        {
+            for (int i = 0; i < FRAMES; i++) Step(steps, byType);
+            Console.WriteLine($"  runtime samples over {FRAMES} frames (type: samples):");
+            foreach (var (type, n) in samples.Top(30)) Console.WriteLine($"    {n,5}  {type}");
+        }
+        string[] names = { "updates", "routines", "tweens", "late updates", "render list", "interface layout" };
+        Console.WriteLine("  bytes a frame by step: " + string.Join(", ", names.Select((n, s) => $"{n} {steps[s] / (double)FRAMES:F1}")));
+        foreach (var (type, bytes) in byType.Where(p => p.Value > 0).OrderByDescending(p => p.Value))
+            Console.WriteLine($"    update of {type}: {bytes / (double)FRAMES:F1} bytes a frame");
+        Console.WriteLine($"  workers after measuring: {view.humanList.Count}: " + string.Join(", ", view.humanList.GroupBy(h => (h.state, h.curStage, h.go.activeInHierarchy, h.floorList.Count, h.moveList.Count)).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
+        foreach (var (id, f) in view.floorViewDic) Console.WriteLine($"    floor {id}: up queue {f.orderList.Count}, down queue {f.downOrderList.Count}, heading there {view.humanList.Count(h => h.targetFloor == f && h.state == SampleView.HumanState.Move)}" + (f.downOrderList.Count > 0 ? $" head {f.downOrderList[0].state} at {f.downOrderList[0].Trans.position} to {f.downOrderList[0].targetPos} down {f.downPos.position} speed {f.downOrderList[0].ai?.speed} stopped {f.downOrderList[0].ai?.isStopped} parent {f.downOrderList[0].Trans.parent?.name}" : ""));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < FRAMES; i++) game.Tick();
+        Console.WriteLine($"alloc world whole_frame_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / (double)FRAMES:F1}");
+        game.Dispose();
+    }
+
+    private static Behaviour[] s_frame = new Behaviour[64];
+
+    private static long Now() => GC.GetAllocatedBytesForCurrentThread();
+
+    // The frame driver's steps one by one (as the world breakdown runs them), bytes between them.
+    private static void Step(long[] steps, Dictionary<string, long> byType)
+    {
+        long t0 = Now();
+        Engine.Clock.BeginFrame(1f / 60f);
+        var live = Engine.Scene.UpdatingBehaviours;
+        int count = live.Count;
+        if (s_frame.Length < count) s_frame = new Behaviour[count * 2];
+        var list = s_frame;
+        live.CopyTo(list, 0);
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.isActiveAndEnabled) continue;
+            long a = Now();
+            if (!b.HasStarted) b.InvokeStart();
+            if ((b.hooks & FrameHooks.Update) != 0) b.InvokeUpdate();
+            long used = Now() - a;
+            if (used != 0)
+            {
+                var name = b.GetType().Name;
+                byType[name] = byType.GetValueOrDefault(name) + used;
+            }
+        }
+        long t1 = Now();
+        Engine.Routines.Tick();
+        long t2 = Now();
+        Engine.Tweens.Tick(Engine.Clock.DeltaTime, Engine.Clock.UnscaledDeltaTime);
+        Engine.SceneLoader.Tick();
+        long t3 = Now();
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if ((b.hooks & FrameHooks.LateUpdate) != 0 && b.isActiveAndEnabled && b.HasStarted) b.InvokeLateUpdate();
+        }
+        long t4 = Now();
+        Engine.Graphics.BuildRenderList();
+        long t5 = Now();
+        UILayout.Current.Build();
+        long t6 = Now();
+        steps[0] += t1 - t0; steps[1] += t2 - t1; steps[2] += t3 - t2; steps[3] += t4 - t3; steps[4] += t5 - t4; steps[5] += t6 - t5;
+    }
+
+    [EventSource(Name = "Terraceworks-Bench-Marks")]
+    private sealed class Marks : EventSource
+    {
+        public static readonly Marks Log = new();
+        [Event(1)] public void Steady() => WriteEvent(1);
+    }
+
+    /// <summary>The runtime's allocation-tick events, counted by the type that was being allocated.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> m_counts = new();
+        private readonly object m_lock = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // GC keyword, verbose: the allocation ticks.
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            var type = i >= 0 ? e.Payload?[i] as string ?? "?" : "?";
+            lock (m_lock) m_counts[type] = m_counts.GetValueOrDefault(type) + 1;
+        }
+
+        public List<(string, int)> Top(int n)
+        {
+            lock (m_lock) return m_counts.OrderByDescending(p => p.Value).Take(n).Select(p => (p.Key, p.Value)).ToList();
+        }
+    }
+}
