@@ -40,6 +40,25 @@ public static class AllocBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < FRAMES; i++) game.Tick();
         Console.WriteLine($"alloc world whole_frame_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / (double)FRAMES:F1}");
+        // Frames of the frame driver alone, split by whether they built a new scene object (a worker
+        // beyond what the pools hold): those are growth, the others steady play.
+        var renderers = Engine.Scene.MeshRenderers;
+        long steady = 0;
+        int steadyFrames = 0;
+        for (int i = 0; i < FRAMES; i++)
+        {
+            int objects = renderers.Count;
+            Marks.Log.FrameStart();
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            Engine.Frames.RunFrame(1f / 60f);
+            long used = GC.GetAllocatedBytesForCurrentThread() - a;
+            bool grew = renderers.Count > objects;
+            Marks.Log.FrameEnd(grew ? 1 : 0);
+            if (grew) continue;
+            steady += used;
+            steadyFrames++;
+        }
+        Console.WriteLine($"alloc world steady_frames={steadyFrames} of {FRAMES} steady_bytes_per_frame={steady / (double)Math.Max(1, steadyFrames):F1}");
         game.Dispose();
     }
 
@@ -95,6 +114,8 @@ public static class AllocBench
     {
         public static readonly Marks Log = new();
         [Event(1)] public void Steady() => WriteEvent(1);
+        [Event(2)] public void FrameStart() => WriteEvent(2);
+        [Event(3)] public void FrameEnd(int grew) => WriteEvent(3, grew);
     }
 
     /// <summary>The runtime's allocation-tick events, counted by the type that was being allocated.</summary>

@@ -100,8 +100,11 @@ internal sealed class TweenState
     {
         if (callback == null) return;
         if (m_onCompleteWith == null && m_onComplete == null) { m_onCompleteWith = callback; m_onCompleteState = state; return; }
-        m_onComplete += () => callback(state);
+        m_onComplete += Bind(callback, state);
     }
+
+    // Apart, so the closure is made only on this rare path and not on every call of the one above.
+    private static Action Bind(Action<object> callback, object state) => () => callback(state);
 
     public void Kill(bool complete)
     {

@@ -330,19 +330,18 @@ public class ToolMgr : Singleton<ToolMgr>
     }
 
     /// <summary>The pop-in of a floor, board or worker: from nothing, past its size, back under, then to it; faster under a speed boost.</summary>
-    public TweenSequence ActiveAnim(Transform target, float scaleTime, Action action)
+    public void ActiveAnim(Transform target, float scaleTime, Action action)
     {
-        if (target == null) { action?.Invoke(); return null; }
+        if (target == null) { action?.Invoke(); return; }
         var size = target.localScale;
         target.localScale = Vector3.Zero;
-        float Step() => scaleTime / SpeedMul();
-        return new TweenSequence(target)
-            .Append(() => target.TweenScale(size * maxMul, Step()))
-            .Append(() => target.TweenScale(size * backMul, Step()))
-            .Append(() => target.TweenScale(size, Step()))
-            .OnComplete(() => action?.Invoke())
-            .Play();
+        PopIn.Play(this, target, size, scaleTime, action);
     }
+
+    // Pop-in records that finished, for the next pop-in. One killed half way is simply dropped.
+    private readonly Stack<PopIn> m_popIns = new();
+    internal PopIn TakePopIn() => m_popIns.Count > 0 ? m_popIns.Pop() : new PopIn();
+    internal void ReturnPopIn(PopIn p) => m_popIns.Push(p);
 
     /// <summary>The grow of decoration when a house or floor unlocks: up, out, then settle.</summary>
     public TweenSequence ShowTree(Transform target)
@@ -356,7 +355,7 @@ public class ToolMgr : Singleton<ToolMgr>
             .Play();
     }
 
-    private static float SpeedMul()
+    internal static float SpeedMul()
     {
         float mul = BoostSpeedMul?.Invoke() ?? 1f;
         return mul > 0 && !float.IsNaN(mul) ? mul : 1f;

@@ -356,12 +356,7 @@ public class House
         }
         else
         {
-            var fresh = man;
-            fresh.OffsetMove(building.doorPos.position, () =>
-            {
-                fresh.FreshState(HumanState.GoFloor);
-                fresh.SetTarget(_floorView.upPos, _floorView.upPos.position, null);
-            });
+            man.StepOutTo(building.doorPos.position, _floorView);
         }
     }
 }

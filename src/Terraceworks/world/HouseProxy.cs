@@ -52,14 +52,17 @@ public sealed class HouseProxy : Behaviour
         GetAnim();
     }
 
+    // Built once and played again for every worker that walks in.
+    private TweenSequence m_anim;
+
     public void GetAnim()
     {
         tween?.Kill();
         var t = transform;
-        tween = new TweenSequence(t)
+        m_anim ??= new TweenSequence(t)
             .Append(() => t.TweenScale(maxScale, scaleTime))
             .Append(() => t.TweenScale(minScale, scaleTime))
-            .Append(() => t.TweenScale(Vector3.One, scaleTime))
-            .Play();
+            .Append(() => t.TweenScale(Vector3.One, scaleTime));
+        tween = m_anim.Play();
     }
 }
