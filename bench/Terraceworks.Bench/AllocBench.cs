@@ -21,10 +21,13 @@ public static class AllocBench
         Timing.WarmUp(() => game.Tick());
         var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
         Console.WriteLine($"  workers after warm-up: {view.humanList.Count}");
+        // TW_BENCH_ALLOC_STEADY=1: only the steady frames below (a trace taken around them then shows their allocations alone).
+        bool steadyOnly = Environment.GetEnvironmentVariable("TW_BENCH_ALLOC_STEADY") == "1";
         var steps = new long[6];
         var byType = new Dictionary<string, long>();
         // A trace taken around the bench (dotnet-trace with this source enabled) can start its counts here.
         Marks.Log.Steady();
+        if (!steadyOnly)
         using (var samples = new AllocationSampler())
         {
             for (int i = 0; i < FRAMES; i++) Step(steps, byType);
@@ -38,7 +41,7 @@ public static class AllocBench
         Console.WriteLine($"  workers after measuring: {view.humanList.Count}: " + string.Join(", ", view.humanList.GroupBy(h => (h.state, h.curStage, h.go.activeInHierarchy, h.floorList.Count, h.moveList.Count)).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
         foreach (var (id, f) in view.floorViewDic) Console.WriteLine($"    floor {id}: up queue {f.orderList.Count}, down queue {f.downOrderList.Count}, heading there {view.humanList.Count(h => h.targetFloor == f && h.state == SampleView.HumanState.Move)}" + (f.downOrderList.Count > 0 ? $" head {f.downOrderList[0].state} at {f.downOrderList[0].Trans.position} to {f.downOrderList[0].targetPos} down {f.downPos.position} speed {f.downOrderList[0].ai?.speed} stopped {f.downOrderList[0].ai?.isStopped} parent {f.downOrderList[0].Trans.parent?.name}" : ""));
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < FRAMES; i++) game.Tick();
+        for (int i = 0; i < (steadyOnly ? 0 : FRAMES); i++) game.Tick();
         Console.WriteLine($"alloc world whole_frame_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / (double)FRAMES:F1}");
         // Frames of the frame driver alone, split by whether they built a new scene object (a worker
         // beyond what the pools hold): those are growth, the others steady play.

@@ -58,11 +58,16 @@ public sealed class HouseProxy : Behaviour
     public void GetAnim()
     {
         tween?.Kill();
+        tween = (m_anim ??= BuildAnim()).Play();
+    }
+
+    // Apart from GetAnim, so its closures are made here once and not on every call.
+    private TweenSequence BuildAnim()
+    {
         var t = transform;
-        m_anim ??= new TweenSequence(t)
+        return new TweenSequence(t)
             .Append(() => t.TweenScale(maxScale, scaleTime))
             .Append(() => t.TweenScale(minScale, scaleTime))
             .Append(() => t.TweenScale(Vector3.One, scaleTime));
-        tween = m_anim.Play();
     }
 }

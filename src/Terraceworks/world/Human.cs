@@ -26,10 +26,10 @@ public class Human
     public Transform target;
     public Vector3 targetPos;
     public Action action;
-    public List<Transform> moveList = new();
+    public List<Transform> moveList = new(16);
     public int curIndex;
     public int curStage;
-    public List<FloorView> floorList = new();
+    public List<FloorView> floorList = new(4);
     public HouseProxy startHouse;
     public HouseProxy house;
     public House targetHouse;
@@ -58,6 +58,47 @@ public class Human
         anim = Trans.Find("Man")?.gameObject.GetComponent<Animator>();
         ai = go.GetComponent<NavAgent>();
         humanProxy = go.GetOrAddComponent<HumanProxy>();
+        humanProxy.human = this;
+        // Everything a worker needs on its way is made with it, so its first ride costs nothing more.
+        m_onFloorUnlock = OnFloorUnlock;
+        m_onHomeUnlock = OnHomeUnlock;
+        m_onBoostOpen = OnBoostOpen;
+        m_onSpeedUpgrade = HumanSpeedUpgrade;
+        m_joinedQueue = OnJoinedQueue;
+        m_movedUpQueue = OnMovedUpQueue;
+        m_walkedOut = WalkedOut;
+        m_landed = OnLanded;
+        m_turnedToHome = TurnedToHome;
+        m_turnedToStartHouse = TurnedToStartHouse;
+        m_inStartHouse = InStartHouse;
+        m_gone = Gone;
+        anim?.SetBool(MOVE, false);
+    }
+
+    private static readonly string[] s_templates = { "Man_1", "Man_2", "Man_3", "Man_4" };
+
+    /// <summary>The worker template a spawn picks: Man_1 to Man_4 at random (names made once).</summary>
+    public static string RandomTemplate() => s_templates[Engine.Random.Range(1, 5) - 1];
+
+    /// <summary>
+    /// The worker of a scene object just taken from the pool: the one it carried before it went back
+    /// (cleared then), made like new, else a new one. Workers come and go all through play, and each
+    /// new one would bring its lists and listeners again.
+    /// </summary>
+    public static Human For(GameObject go)
+    {
+        var man = go.GetComponent<HumanProxy>()?.human;
+        if (man == null || !ReferenceEquals(man.go, go) || man.state != HumanState.None || man.m_msgs.Count > 0) return new Human(go);
+        man.target = null;
+        man.targetPos = default;
+        man.isMove = false;
+        man.m_queueFloor = null;
+        man.m_outFloor = null;
+        man.m_boat = null;
+        man.m_enterHome = null;
+        man.m_enterDoor = null;
+        man.m_enterMul = 1f;
+        return man;
     }
 
     public void SetData(int startStage)
@@ -163,6 +204,25 @@ public class Human
         if (state == HumanState.Move)
             FreshState(floor.Queue(m_queueUp).IndexOf(this) == 0 ? HumanState.FloorMove : HumanState.Wait);
         LookAtMarker(floor.Marker(m_queueUp));
+    }
+
+    private BoatProxy m_boat;
+    private int m_seat;
+    private Action m_landed;
+
+    /// <summary>On hopping off the boat from a seat: the boat sends the worker on.</summary>
+    internal Action Landing(BoatProxy boat, int seat)
+    {
+        m_boat = boat;
+        m_seat = seat;
+        return m_landed ??= OnLanded;
+    }
+
+    private void OnLanded()
+    {
+        var boat = m_boat;
+        m_boat = null;
+        boat?.Landed(this, m_seat);
     }
 
     private FloorView m_outFloor;
