@@ -45,17 +45,17 @@ public static class AllocBench
         Console.WriteLine($"alloc world whole_frame_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / (double)FRAMES:F1}");
         // Frames of the frame driver alone, split by whether they built a new scene object (a worker
         // beyond what the pools hold): those are growth, the others steady play.
-        var renderers = Engine.Scene.MeshRenderers;
         long steady = 0;
-        int steadyFrames = 0;
+        int steadyFrames = 0, mostWorkers = view.humanList.Count;
         for (int i = 0; i < FRAMES; i++)
         {
-            int objects = renderers.Count;
+            long built = Engine.Pool.Built;
             Marks.Log.FrameStart();
             long a = GC.GetAllocatedBytesForCurrentThread();
             Engine.Frames.RunFrame(1f / 60f);
             long used = GC.GetAllocatedBytesForCurrentThread() - a;
-            bool grew = renderers.Count > objects;
+            bool grew = Engine.Pool.Built > built || view.humanList.Count > mostWorkers;
+            mostWorkers = Math.Max(mostWorkers, view.humanList.Count);
             Marks.Log.FrameEnd(grew ? 1 : 0);
             if (grew) continue;
             steady += used;

@@ -179,14 +179,17 @@ public sealed class BoatProxy : Behaviour
             fm.hasSend = true;
             man.FreshState(HumanState.Walk);
             var first = mgr.GetFirstFloorPos();
-            if (first != null)
-                man.SetTarget(first, first.position, () =>
-                {
-                    man.FreshState(HumanState.Idle);
-                    mgr.GetHumanToFloor(man);
-                });
+            if (first != null) SendToFirstFloor(man, mgr, first);
         }
         var e = man.Trans.localEulerAngles;
         man.Trans.TweenLocalRotate(new Vector3(0, e.Y, 0), 0.2f);
     }
+
+    // Apart from Landed: a closure over its arguments would be made on every landing, not only the first.
+    private static void SendToFirstFloor(Human man, FactoryViewMgr mgr, Transform first) =>
+        man.SetTarget(first, first.position, () =>
+        {
+            man.FreshState(HumanState.Idle);
+            mgr.GetHumanToFloor(man);
+        });
 }
