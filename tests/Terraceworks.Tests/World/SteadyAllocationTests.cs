@@ -6,6 +6,7 @@ using Terraceworks.Hosting;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Terraceworks.Tests.World;
 
@@ -18,6 +19,9 @@ namespace Terraceworks.Tests.World;
 public class SteadyAllocationTests : GameTest
 {
     private const int FRAMES = 600;
+    private readonly ITestOutputHelper m_out;
+
+    public SteadyAllocationTests(ITestOutputHelper output) { m_out = output; }
 
     protected HeadlessGame LateFactory()
     {
@@ -104,6 +108,7 @@ public class SteadyAllocationTests : GameTest
             if (used > worst.bytes) worst = (used, i);
         }
 
+        m_out.WriteLine($"{steadyFrames} steady frames of {FRAMES} ({newFigures} showed a new figure): {steadyBytes} bytes, {allocating} frames allocated, the worst {worst.bytes} bytes; {rides} rides");
         // The frames measured were play: products rode up and most frames built nothing new.
         Assert.True(rides > 20, $"{rides} rides in {FRAMES} frames");
         Assert.True(steadyFrames > FRAMES * 3 / 4, $"{steadyFrames} of {FRAMES} frames neither grew the factory nor showed a new figure ({newFigures} showed one)");
