@@ -677,6 +677,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     /// Draws the frame's new pictures side by side into one target and reads them back in one go:
     /// the read-back waits for the rasteriser, so one wait a frame instead of one a picture.
     /// </summary>
+    // The jobs that found room this round, kept between rounds.
+    private readonly List<BakeJob> m_ready = new();
+
     private unsafe void BakePending()
     {
         if (m_jobs.Count == 0) return;
@@ -684,7 +687,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_jobPacker ??= new ShelfPacker(m_atlasWidth, BAKE_TARGET_ROWS);
         m_jobPacker.Reset();
         int rows = 0;
-        var ready = new List<BakeJob>(m_jobs.Count);
+        var ready = m_ready;
+        ready.Clear();
         foreach (var j in m_jobs)
         {
             if (m_jobPacker.TryAllocate(j.w, j.h, out j.local)) { ready.Add(j); rows = Math.Max(rows, j.local.y + j.local.height); }
