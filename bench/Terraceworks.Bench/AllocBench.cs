@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
+using Raylib_cs;
+using Terraceworks.Desktop;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 
@@ -8,8 +10,9 @@ namespace Terraceworks.Bench;
 /// <summary>
 /// Where the late-game factory's frames allocate: managed bytes a frame per frame step (updates by
 /// behaviour type, routines, tweens, late updates, render list, interface layout) and the runtime's
-/// own allocation samples (one about every 100 KB, with the type that crossed it) over many frames.
-/// Run it after a change to see which step still allocates; the world bench gives the totals.
+/// own allocation samples (one about every 100 KB, with the type that crossed it) over many frames;
+/// then the frames that built nothing new; then, given a display, the game frame, the world's draw and
+/// the interface's draw of the same factory in a window. The world bench gives the totals.
 /// </summary>
 public static class AllocBench
 {
@@ -17,6 +20,8 @@ public static class AllocBench
 
     public static void Run()
     {
+        // TW_BENCH_ALLOC_DRAWN=1: only the window part.
+        if (Environment.GetEnvironmentVariable("TW_BENCH_ALLOC_DRAWN") == "1") { Drawn(); return; }
         var game = LateGameFactory.Build(720, 1280, out _);
         Timing.WarmUp(() => game.Tick());
         var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
@@ -63,7 +68,48 @@ public static class AllocBench
         }
         Console.WriteLine($"alloc world steady_frames={steadyFrames} of {FRAMES} steady_bytes_per_frame={steady / (double)Math.Max(1, steadyFrames):F1}");
         game.Dispose();
+        if (steadyOnly) return;
+        if (DisplayProbe.HasDisplay(out var reason)) Drawn(); else Console.WriteLine("  no window: " + reason);
     }
+
+    // The same factory in a real window: bytes of the game frame, the world's draw and the interface's draw apart.
+    private static void Drawn()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(720, 1280, "Terraceworks alloc bench");
+        Raylib.SetTargetFPS(0);
+        var game = LateGameFactory.Build(720, 1280, out _);
+        var world = new WorldRenderer();
+        var ui = new UiRenderer();
+        long frameBytes = 0, worldBytes = 0, uiBytes = 0;
+        void One(bool count)
+        {
+            long a = Now();
+            Engine.Frames.RunFrame(1f / 60f);
+            long b = Now();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(world.Background);
+            world.Draw();
+            long c = Now();
+            ui.Draw();
+            long d = Now();
+            Raylib.EndDrawing();
+            if (!count) return;
+            frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
+        }
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3) One(false);
+        Marks.Log.Steady();
+        for (int i = 0; i < DRAWN; i++) One(true);
+        Console.WriteLine($"alloc drawn 720x1280 bytes a frame: game frame {frameBytes / (double)DRAWN:F1}, world draw {worldBytes / (double)DRAWN:F1}, interface draw {uiBytes / (double)DRAWN:F1}");
+        world.Dispose();
+        ui.Dispose();
+        game.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private const int DRAWN = 600;
 
     private static Behaviour[] s_frame = new Behaviour[64];
 
