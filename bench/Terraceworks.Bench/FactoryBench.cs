@@ -126,6 +126,9 @@ public static class FactoryBench
         Array.Sort(fast);
         Array.Sort(slow);
         world.Naive = false;
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < FRAMES; i++) Frame(world, ui);
+        Console.WriteLine($"world {w}x{h} alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - allocBefore) / FRAMES} a frame, world and interface drawn");
         Frame(world, ui);
         int calls = world.DrawCallsLastFrame;
         int elements = ui.DrawnLastFrame;

@@ -29,7 +29,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     // Each font is ours to unload only if it loaded; the other may be the built-in one.
     private readonly bool m_ownRegular, m_ownBold;
     private readonly IconPainter m_icons;
-    private readonly ConditionalWeakTable<Text, TextCache> m_textCache = new();
+    private readonly ConditionalWeakTable<Text, TextCaches> m_textCache = new();
     private Texture2D m_shadowTex;
     private Rectangle m_shadowSrc = new(0, 0, SHADOW_TEX, SHADOW_TEX);
     private bool m_shadowShared;
@@ -48,6 +48,17 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         public string text; public float w, h; public int size; public bool bold;
         public List<string> lines; public float used; public PColor?[] colours; public string plain;
         public float widthsPx; public float[] widths;
+    }
+
+    /// <summary>
+    /// The last few layouts of one text. A counter that goes back and forth between a few figures
+    /// (a lift's load, say, from texts made once) then lays out each of them once, not at every change.
+    /// </summary>
+    private sealed class TextCaches
+    {
+        public const int SIZE = 12;
+        public readonly TextCache[] recent = new TextCache[SIZE];
+        public int next;
     }
 
     public int DrawnLastFrame { get; private set; }
@@ -489,8 +500,16 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     private TextCache Layout(Text txt, float w, float h)
     {
-        var c = m_textCache.GetOrCreateValue(txt);
-        if (c.lines != null && ReferenceEquals(c.text, txt.text) && c.w == w && c.h == h && c.size == txt.fontSize && c.bold == txt.bold) return c;
+        var all = m_textCache.GetOrCreateValue(txt);
+        for (int i = 0; i < TextCaches.SIZE; i++)
+        {
+            var seen = all.recent[i];
+            if (seen == null) break;
+            if (seen.lines != null && ReferenceEquals(seen.text, txt.text) && seen.w == w && seen.h == h && seen.size == txt.fontSize && seen.bold == txt.bold) return seen;
+        }
+        // The oldest layout makes room.
+        var c = all.recent[all.next] ??= new TextCache();
+        all.next = (all.next + 1) % TextCaches.SIZE;
         c.text = txt.text; c.w = w; c.h = h; c.size = txt.fontSize; c.bold = txt.bold;
         c.lines = txt.Layout(w, h, out c.used);
         c.colours = null;
@@ -619,6 +638,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private ShelfPacker m_jobPacker;
     private byte[] m_unpremultiplied;
 
+    // The jobs that found room this round, kept between rounds.
+    private readonly List<BakeJob> m_ready = new();
+
     /// <summary>
     /// Draws the frame's new pictures side by side into one target and reads them back in one go:
     /// the read-back waits for the rasteriser, so one wait a frame instead of one a picture.
@@ -630,7 +652,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_jobPacker ??= new ShelfPacker(m_atlasWidth, BAKE_TARGET_ROWS);
         m_jobPacker.Reset();
         int rows = 0;
-        var ready = new List<BakeJob>(m_jobs.Count);
+        var ready = m_ready;
+        ready.Clear();
         foreach (var j in m_jobs)
         {
             if (m_jobPacker.TryAllocate(j.w, j.h, out j.local)) { ready.Add(j); rows = Math.Max(rows, j.local.y + j.local.height); }

@@ -37,9 +37,12 @@ public class FactoryInfo
         {
             m_coin = EconomyMath.RoundMoney(EconomyMath.FiniteMoney(value, m_coin, CoinKey));
             if (IsCurrntChooseFactory())
-                Send.SendMsg(SendType.FactoryCoinChange, new object[] { FactoryID });
+                Send.SendMsg(SendType.FactoryCoinChange, m_coinPayload ??= new object[] { FactoryID });
         }
     }
+
+    // Posted with every ride; read by the listeners while it is sent, so one array serves.
+    private object[] m_coinPayload;
 
     public int FactoryID { get; }
     public int MaxFloorLevel => MAX_FLOOR_LEVEL;
@@ -47,7 +50,9 @@ public class FactoryInfo
     public double FloorsPerSecondIncome { get; set; }
     public Dictionary<int, FloorInfo> FloorDic => floorDic;
 
-    private string CoinKey => GetSaveKey(FACTORY_COIN_KEY + FactoryID.ToString(CultureInfo.InvariantCulture));
+    // Read on every credit: made once.
+    private string m_coinKey;
+    private string CoinKey => m_coinKey ??= GetSaveKey(FACTORY_COIN_KEY + FactoryID.ToString(CultureInfo.InvariantCulture));
 
     public string GetSaveKey(object key) => string.Format(CultureInfo.InvariantCulture, "Factory_{0}", key);
 

@@ -323,7 +323,7 @@ public class FloorInfo
     public void Update(float speedMul)
     {
         if (State == FloorState.Unlock && GetFloorID() < downFloorId)
-            CutDown(speedMul, productTime, GetHuman);
+            CutDown(speedMul, productTime, m_getHuman ??= GetHuman);
     }
 
     public void CutDown(float mul, float targetTime, Action action)
@@ -336,7 +336,15 @@ public class FloorInfo
         }
     }
 
-    public void GetHuman() => Send.SendMsg(SendType.GetHumanToFloor, new object[] { F });
+    // Made once: the timer above runs every frame, and the listener reads the payload only while it is sent.
+    private Action m_getHuman;
+    private object[] m_humanPayload;
+
+    public void GetHuman()
+    {
+        if (m_humanPayload == null || !(m_humanPayload[0] is int f && f == F)) m_humanPayload = new object[] { F };
+        Send.SendMsg(SendType.GetHumanToFloor, m_humanPayload);
+    }
 
     /// <summary>One finished product: the factory is credited the gain times the boost total.</summary>
     public void AddCoin()
@@ -348,8 +356,16 @@ public class FloorInfo
         }
         FactoryInfo.AddCoin(gain);
         if (FactoryInfo.IsCurrntChooseFactory())
-            Send.SendMsg(SendType.FloorEarnCoin, new object[] { F, gain });
+        {
+            // Every ride posts this; the listener reads it while it is sent, so one array serves,
+            // the gain boxed again only when it changes.
+            if (m_earnPayload == null || !(m_earnPayload[0] is int f && f == F)) m_earnPayload = new object[] { F, null };
+            if (!(m_earnPayload[1] is double g && g.Equals(gain))) m_earnPayload[1] = gain;
+            Send.SendMsg(SendType.FloorEarnCoin, m_earnPayload);
+        }
     }
+
+    private object[] m_earnPayload;
 
     public float GetUnlockTimeProgress()
     {

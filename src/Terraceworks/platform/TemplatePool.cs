@@ -145,10 +145,14 @@ public sealed class TemplatePool
     }
 
     // New instances are built under the inactive root, so nothing of them wakes before they are taken.
+    /// <summary>How many objects the pool has built so far (not handed out again): growth shows here.</summary>
+    public long Built { get; private set; }
+
     private GameObject Build(string path)
     {
         var go = Engine.Templates.Instantiate(path, Root);
         if (go == null) return null;
+        Built++;
         if (m_instances.Count >= m_pruneAt) Prune();
         m_instances[go] = new Instance { Path = path, Idle = true };
         return go;

@@ -3,88 +3,63 @@ namespace Terraceworks.Platform;
 public enum LoopType { Restart, Yoyo }
 
 /// <summary>
-/// One running interpolation. Built by the helpers of <see cref="TweenExtensions"/> or
-/// <see cref="TweenManager.To"/>; configured fluently; advanced by the frame driver.
+/// A handle to one running interpolation. Built by the helpers of <see cref="TweenExtensions"/> or
+/// <see cref="TweenManager.To"/>; configured fluently; advanced by the frame driver. The body behind
+/// it goes back to a pool once the tween is killed or completes: from then on the handle reads as
+/// inactive and every call on it does nothing, even after the body serves another tween.
 /// </summary>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    internal Action<float> Apply;          // eased progress 0..1 (or beyond for overshooting eases)
-    internal Action OnStart;               // reads the start value when the tween begins
-    private Action m_onComplete;
-    private bool m_begun;
-    private float m_elapsed;
-    private int m_loopsDone;
+    private readonly TweenState m_state;
+    private readonly int m_version;
 
-    internal Tween(object target, float duration, Action onStart, Action<float> apply)
+    internal Tween(TweenState state)
     {
-        Target = target;
-        Duration = Math.Max(0f, duration);
-        OnStart = onStart;
-        Apply = apply;
+        m_state = state;
+        m_version = state.Version;
     }
 
-    public object Target { get; }
-    public float Duration { get; }
-    public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Ease.OutQuad;
-    public bool UseRealTime { get; private set; }
-    public int Loops { get; private set; } = 1;
-    public LoopType LoopType { get; private set; }
-    public bool IsActive { get; internal set; } = true;
-    public bool IsComplete { get; private set; }
-    public string Id { get; private set; }
+    /// <summary>The body while it still belongs to this tween, else null.</summary>
+    private TweenState Live => m_state != null && m_state.Version == m_version ? m_state : null;
 
-    public Tween SetEase(Ease ease) { Ease = ease; return this; }
-    public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
+    public object Target => Live?.Target;
+    public float Duration => Live?.Duration ?? 0f;
+    public float Delay => Live?.Delay ?? 0f;
+    public Ease Ease => Live?.Ease ?? Ease.OutQuad;
+    public bool UseRealTime => Live?.UseRealTime ?? false;
+    public int Loops => Live?.Loops ?? 1;
+    public LoopType LoopType => Live?.LoopType ?? LoopType.Restart;
+    public bool IsActive => Live?.IsActive ?? false;
+    /// <summary>Ran to its end (or was killed with complete), until its body is reused: then false.</summary>
+    public bool IsComplete => Live?.IsComplete ?? false;
+    public string Id => Live?.Id;
+
+    public Tween SetEase(Ease ease) { var s = Live; if (s != null) s.Ease = ease; return this; }
+    public Tween SetDelay(float seconds) { var s = Live; if (s != null) s.Delay = Math.Max(0f, seconds); return this; }
     /// <summary>Runs on unscaled real time instead of game time.</summary>
-    public Tween SetRealTime(bool realTime = true) { UseRealTime = realTime; return this; }
+    public Tween SetRealTime(bool realTime = true) { var s = Live; if (s != null) s.UseRealTime = realTime; return this; }
     /// <summary>Loops: -1 forever.</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops == 0 ? 1 : loops; LoopType = type; return this; }
-    public Tween SetId(string id) { Id = id; return this; }
-    public Tween OnComplete(Action callback) { m_onComplete += callback; return this; }
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        var s = Live;
+        if (s != null) { s.Loops = loops == 0 ? 1 : loops; s.LoopType = type; }
+        return this;
+    }
+    public Tween SetId(string id) { var s = Live; if (s != null) s.Id = id; return this; }
+    public Tween OnComplete(Action callback) { Live?.AddOnComplete(callback); return this; }
+
+    /// <summary>
+    /// Calls back with <paramref name="state"/> when done: with a delegate made once (a static lambda
+    /// or a cached one) and the state in an object the caller already has, adding it allocates nothing.
+    /// </summary>
+    public Tween OnComplete(Action<object> callback, object state) { Live?.AddOnComplete(callback, state); return this; }
 
     /// <summary>Stops the tween where it is; with complete, jumps to the end and runs the callback.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (!IsActive) return;
-        IsActive = false;
-        if (complete)
-        {
-            if (!m_begun) { m_begun = true; OnStart?.Invoke(); }
-            Apply?.Invoke(Easing.Evaluate(Ease, 1f));
-            IsComplete = true;
-            m_onComplete?.Invoke();
-        }
-    }
+    public void Kill(bool complete = false) => Live?.Kill(complete);
 
-    /// <summary>Advances by the frame's time; returns false when finished.</summary>
-    internal bool Advance(float gameDelta, float realDelta)
-    {
-        if (!IsActive) return false;
-        float dt = UseRealTime ? realDelta : gameDelta;
-        if (Delay > 0f)
-        {
-            Delay -= dt;
-            if (Delay > 0f) return true;
-            dt = -Delay;
-            Delay = 0f;
-        }
-        if (!m_begun) { m_begun = true; OnStart?.Invoke(); }
-        m_elapsed += dt;
-        float t = Duration <= 0f ? 1f : Math.Min(1f, m_elapsed / Duration);
-        float p = LoopType == LoopType.Yoyo && (m_loopsDone % 2 == 1) ? 1f - t : t;
-        Apply?.Invoke(Easing.Evaluate(Ease, p));
-        if (t < 1f) return true;
-
-        m_loopsDone++;
-        if (Loops < 0 || m_loopsDone < Loops)
-        {
-            m_elapsed = Duration <= 0f ? 0f : m_elapsed - Duration;
-            return true;
-        }
-        IsActive = false;
-        IsComplete = true;
-        m_onComplete?.Invoke();
-        return false;
-    }
+    public bool Equals(Tween other) => ReferenceEquals(m_state, other.m_state) && m_version == other.m_version;
+    public override bool Equals(object obj) => obj is Tween t && Equals(t);
+    public override int GetHashCode() => HashCode.Combine(m_state, m_version);
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

@@ -33,11 +33,25 @@ public sealed class TweenSequence
     public TweenSequence OnComplete(Action callback) { m_onComplete += callback; return this; }
     public TweenSequence SetRealTime(bool realTime = true) { m_realTime = realTime; return this; }
 
+    /// <summary>Plays from the first step; a sequence killed or finished before plays again from the start.</summary>
     public TweenSequence Play()
     {
+        m_killed = false;
         IsActive = true;
         RunFrom(0);
         return this;
+    }
+
+    // The group of steps running now: how many of its tweens are still going, and where the next
+    // group starts. One group runs at a time, so fields serve and a step's callback needs no closure.
+    private int m_pending;
+    private int m_next;
+    private static readonly Action<object> s_stepDone = o => ((TweenSequence)o).StepDone();
+
+    private void StepDone()
+    {
+        m_pending--;
+        if (m_pending == 0 && !m_killed) RunFrom(m_next);
     }
 
     public void Kill()
@@ -66,23 +80,19 @@ public sealed class TweenSequence
             // Gather this step and every Join that follows it.
             int end = i + 1;
             while (end < m_steps.Count && m_steps[end].Join) end++;
-            int pending = 0;
-            int next = end;
+            m_pending = 0;
+            m_next = end;
             for (int k = i; k < end; k++)
             {
                 var st = m_steps[k];
                 Tween tw = st.Make != null ? st.Make() : Engine.Tweens.Delay(st.Interval, null);
-                if (tw == null) continue;
+                if (tw == default) continue; // the step made no tween
                 if (m_realTime) tw.SetRealTime();
-                pending++;
+                m_pending++;
                 m_running.Add(tw);
-                tw.OnComplete(() =>
-                {
-                    pending--;
-                    if (pending == 0 && !m_killed) RunFrom(next);
-                });
+                tw.OnComplete(s_stepDone, this);
             }
-            if (pending > 0) return;
+            if (m_pending > 0) return;
             i = end;
         }
         IsActive = false;

@@ -99,9 +99,10 @@ public class AchievementMgr : Singleton<AchievementMgr>
     public void OnAddAchievement(object[] objs)
     {
         if (!infoDic.TryGetValue(FactoryMgr.Instance.CurWorldID, out var info)) return;
-        var type = (AchievementType)Convert.ToInt32(objs[0], CultureInfo.InvariantCulture);
-        int productID = Convert.ToInt32(objs[1], CultureInfo.InvariantCulture);
-        int amount = Convert.ToInt32(objs[2], CultureInfo.InvariantCulture);
+        // Each ride posts one: read typed values as they are (converting a boxed enumeration boxes again).
+        var type = objs[0] is AchievementType t ? t : (AchievementType)Convert.ToInt32(objs[0], CultureInfo.InvariantCulture);
+        int productID = objs[1] is int p ? p : Convert.ToInt32(objs[1], CultureInfo.InvariantCulture);
+        int amount = objs[2] is int a ? a : Convert.ToInt32(objs[2], CultureInfo.InvariantCulture);
         info.AddAchievement(type, productID, amount);
     }
 

@@ -106,6 +106,42 @@ public class ToolMgr : Singleton<ToolMgr>
         return s + GetUnit(n);
     }
 
+    /// <summary>
+    /// <see cref="ACNum"/> written into <paramref name="dest"/> instead of a new string, so a counter
+    /// can compare before it makes one. False (nothing written) under the exponent notations or when
+    /// the text does not fit: the caller then uses <see cref="ACNum"/>.
+    /// </summary>
+    public bool TryFormatACNum(Span<char> dest, double num, bool getFloat, int unitCount, out int written)
+    {
+        written = 0;
+        double limit = Math.Pow(10, unitCount);
+        if (!(num >= limit) || double.IsInfinity(num))
+        {
+            if (!num.TryFormat(dest, out written, getFloat ? "#0.0" : "#0", s_inv)) return false;
+            written = NoNegativeZero(dest, written);
+            return true;
+        }
+        if (m_notation != NumberNotation.Units) return false;
+
+        int n = 0;
+        do { num /= 1000; n++; } while (num >= limit);
+
+        string pattern;
+        if (num < 100) pattern = "#0.00";
+        else
+        {
+            int firstDecimal = (int)((num - Math.Truncate(num)) * 10);
+            pattern = firstDecimal > 0 ? "#0.0" : "#0";
+        }
+        if (!num.TryFormat(dest, out int len, pattern, s_inv)) return false;
+        if (pattern != "#0") len = TrimZeros(dest, len);
+        var unit = GetUnit(n);
+        if (len + unit.Length > dest.Length) return false;
+        unit.AsSpan().CopyTo(dest[len..]);
+        written = len + unit.Length;
+        return true;
+    }
+
     /// <summary>The short amount rounded to a whole number.</summary>
     public string ACNumToRound(double num, int unitCount = 3)
     {
@@ -167,6 +203,24 @@ public class ToolMgr : Singleton<ToolMgr>
         for (int i = 1; i < s.Length; i++)
             if (s[i] is not ('0' or '.')) return s;
         return s.Substring(1);
+    }
+
+    private static int NoNegativeZero(Span<char> s, int len)
+    {
+        if (len < 2 || s[0] != '-') return len;
+        for (int i = 1; i < len; i++)
+            if (s[i] is not ('0' or '.')) return len;
+        s[1..len].CopyTo(s);
+        return len - 1;
+    }
+
+    private static int TrimZeros(Span<char> s, int len)
+    {
+        if (s[..len].IndexOf('.') < 0) return len;
+        int end = len;
+        while (end > 1 && s[end - 1] == '0') end--;
+        if (end > 1 && s[end - 1] == '.') end--;
+        return end;
     }
 
     private static string TrimZeros(string s)
@@ -330,19 +384,18 @@ public class ToolMgr : Singleton<ToolMgr>
     }
 
     /// <summary>The pop-in of a floor, board or worker: from nothing, past its size, back under, then to it; faster under a speed boost.</summary>
-    public TweenSequence ActiveAnim(Transform target, float scaleTime, Action action)
+    public void ActiveAnim(Transform target, float scaleTime, Action action)
     {
-        if (target == null) { action?.Invoke(); return null; }
+        if (target == null) { action?.Invoke(); return; }
         var size = target.localScale;
         target.localScale = Vector3.Zero;
-        float Step() => scaleTime / SpeedMul();
-        return new TweenSequence(target)
-            .Append(() => target.TweenScale(size * maxMul, Step()))
-            .Append(() => target.TweenScale(size * backMul, Step()))
-            .Append(() => target.TweenScale(size, Step()))
-            .OnComplete(() => action?.Invoke())
-            .Play();
+        PopIn.Play(this, target, size, scaleTime, action);
     }
+
+    // Pop-in records that finished, for the next pop-in. One killed half way is simply dropped.
+    private readonly Stack<PopIn> m_popIns = new();
+    internal PopIn TakePopIn() => m_popIns.Count > 0 ? m_popIns.Pop() : new PopIn();
+    internal void ReturnPopIn(PopIn p) => m_popIns.Push(p);
 
     /// <summary>The grow of decoration when a house or floor unlocks: up, out, then settle.</summary>
     public TweenSequence ShowTree(Transform target)
@@ -356,7 +409,7 @@ public class ToolMgr : Singleton<ToolMgr>
             .Play();
     }
 
-    private static float SpeedMul()
+    internal static float SpeedMul()
     {
         float mul = BoostSpeedMul?.Invoke() ?? 1f;
         return mul > 0 && !float.IsNaN(mul) ? mul : 1f;

@@ -17,10 +17,10 @@ public class BaseWindow : Behaviour
     public MaskItemView mask;
     protected WindowInfo m_windowInfo;
     public bool hasOpen;
-    public Tween tweener;
+    public Tween? tweener;
     public CanvasGroup canvasGroup;
     // The fade that runs beside the scale tween; killed with it so a re-open never fights an old fade.
-    private Tween m_alphaTweener;
+    private Tween? m_alphaTweener;
 
     public WindowInfo windowInfo
     {
@@ -146,7 +146,7 @@ public class BaseWindow : Behaviour
                 OnOpen();
                 return;
         }
-        tweener.SetRealTime().OnComplete(() => { tweener = null; OnOpen(); });
+        tweener.Value.SetRealTime().OnComplete(() => { tweener = null; OnOpen(); });
     }
 
     public void PlayCloseAnim()
@@ -178,7 +178,7 @@ public class BaseWindow : Behaviour
                 OnClose();
                 return;
         }
-        tweener.SetRealTime().OnComplete(() => { tweener = null; OnClose(); });
+        tweener.Value.SetRealTime().OnComplete(() => { tweener = null; OnClose(); });
     }
 
     public void AddMask()

@@ -120,6 +120,14 @@ public class BottomPanelProxy
     {
         var factory = CurrentFactory();
         if (factory == null) return;
+        // Every ride changes the coin, far more often than its short text: compare the text first
+        // and make a new string only when it reads differently.
+        Span<char> buffer = stackalloc char[64];
+        if (txtCoin != null && ToolMgr.Instance.TryFormatACNum(buffer, factory.Coin, false, 3, out int n))
+        {
+            if (!buffer[..n].SequenceEqual(txtCoin.text)) txtCoin.text = new string(buffer[..n]);
+            return;
+        }
         UIFind.SetText(txtCoin, ToolMgr.Instance.ACNum(factory.Coin, false, 3));
     }
 

@@ -31,8 +31,8 @@ public class FlyRewardProxy
     public Vector3 offsetPos = new(0, -1, 0);
     public Vector3 spawnPos = new(4, 0, 99);
     public Vector3 repePos = new(2, 3, 99);
-    public Tween moveTW;
-    public Tween repeTW;
+    public Tween? moveTW;
+    public Tween? repeTW;
     public bool isRecycle;
     public Routine coDelay;
     public double reward;
@@ -136,7 +136,30 @@ public class FlyRewardProxy
         isRecycle = false;
         dir = 1;
         startTime = (float)Engine.Clock.Time;
-        moveTW = TweenPosition(new List<Vector3> { spawnPos, repePos }, 2.0f, false).OnComplete(() => { moveTW = null; RepeMove(); });
+        m_raw.Clear();
+        m_raw.Add(spawnPos);
+        m_raw.Add(repePos);
+        moveTW = TweenPosition(m_raw, 2.0f, false).OnComplete(m_entered ??= Entered);
+    }
+
+    // The bonus crosses the screen every few seconds while shown: its path, curve and callbacks
+    // live in buffers and delegates made once (one tween runs at a time, the others killed first).
+    private readonly List<Vector3> m_raw = new(PATH_POINTS);
+    private readonly List<Vector3> m_pts = new();
+    private float[] m_cum = new float[64];
+    private Action<float> m_applyPath;
+    private Action m_entered, m_crossed, m_flownOut;
+    private WaitSeconds m_repeWait;
+
+    private void Entered() { moveTW = null; RepeMove(); }
+    private void Crossed() => repeTW = null;
+
+    private void FlownOut()
+    {
+        repeTW = null;
+        Send.SendMsg(SendType.HideFlyReward, Send.EMPTY);
+        StopAnim();
+        UIFind.SetActive(ItemGO, false);
     }
 
     public void Hide()
@@ -157,9 +180,12 @@ public class FlyRewardProxy
         }
     }
 
-    public List<Vector3> GetMovePath(Vector3 start, Vector3 end, int number)
+    public List<Vector3> GetMovePath(Vector3 start, Vector3 end, int number) => GetMovePath(start, end, number, new List<Vector3>(Math.Max(0, number)));
+
+    /// <summary>The same into a list the caller keeps (cleared first).</summary>
+    public List<Vector3> GetMovePath(Vector3 start, Vector3 end, int number, List<Vector3> list)
     {
-        var list = new List<Vector3>(number);
+        list.Clear();
         if (number <= 0) return list;
         list.Add(new Vector3(start.X, start.Y * 1.2f, start.Z));
         for (int i = 1; i < number; i++)
@@ -175,28 +201,25 @@ public class FlyRewardProxy
     {
         RandomPos();
         dir = -dir;
-        var path = GetMovePath(Position, new Vector3(repePos.X * dir, repePos.Y, repePos.Z), PATH_POINTS);
-        repeTW = TweenPosition(path, ANIM_TIME, true).OnComplete(() => repeTW = null);
-        if (m_owner != null && !m_owner.IsDestroyed) coDelay = m_owner.StartCoroutine(DelayRepe());
+        var path = GetMovePath(Position, new Vector3(repePos.X * dir, repePos.Y, repePos.Z), PATH_POINTS, m_raw);
+        repeTW = TweenPosition(path, ANIM_TIME, true).OnComplete(m_crossed ??= Crossed);
+        // One waiting routine serves every crossing of a showing: it calls this again after each wait.
+        if (coDelay == null && m_owner != null && !m_owner.IsDestroyed) coDelay = m_owner.StartCoroutine(DelayRepe());
     }
 
     private IEnumerator DelayRepe()
     {
-        yield return new WaitSeconds(ANIM_TIME + WAIT_TIME);
-        coDelay = null;
-        RepeMove();
+        while (true)
+        {
+            yield return m_repeWait ??= new WaitSeconds(ANIM_TIME + WAIT_TIME);
+            RepeMove();
+        }
     }
 
     public void RecycleMove()
     {
-        var path = GetMovePath(Position, new Vector3(spawnPos.X * dir, spawnPos.Y, spawnPos.Z), PATH_POINTS);
-        repeTW = TweenPosition(path, 2.0f, true).OnComplete(() =>
-        {
-            repeTW = null;
-            Send.SendMsg(SendType.HideFlyReward, Send.EMPTY);
-            StopAnim();
-            UIFind.SetActive(ItemGO, false);
-        });
+        var path = GetMovePath(Position, new Vector3(spawnPos.X * dir, spawnPos.Y, spawnPos.Z), PATH_POINTS, m_raw);
+        repeTW = TweenPosition(path, 2.0f, true).OnComplete(m_flownOut ??= FlownOut);
     }
 
     public void StopAnim()
@@ -229,25 +252,36 @@ public class FlyRewardProxy
     // Follows the points (through a smooth curve when asked), evenly by distance, in and out gently.
     private Tween TweenPosition(List<Vector3> points, float duration, bool smooth)
     {
-        var pts = smooth ? SmoothCurve(points, CURVE_STEPS) : points;
-        var cum = new float[pts.Count];
-        for (int i = 1; i < pts.Count; i++) cum[i] = cum[i - 1] + Vector3.Distance(pts[i - 1], pts[i]);
-        return Engine.Tweens.Add(new Tween(Trans, duration, null, p =>
-        {
-            float total = cum[^1];
-            if (total <= 0f || pts.Count < 2) { if (pts.Count > 0) Position = pts[^1]; return; }
-            float d = Math.Clamp(p, 0f, 1f) * total;
-            int i = 1;
-            while (i < cum.Length - 1 && cum[i] < d) i++;
-            float seg = cum[i] - cum[i - 1];
-            Position = Vector3.Lerp(pts[i - 1], pts[i], seg <= 0f ? 1f : (d - cum[i - 1]) / seg);
-        })).SetEase(Ease.InOutQuad);
+        if (smooth) SmoothCurve(points, CURVE_STEPS, m_pts);
+        else { m_pts.Clear(); m_pts.AddRange(points); }
+        if (m_cum.Length < m_pts.Count) m_cum = new float[m_pts.Count * 2];
+        m_cum[0] = 0f;
+        for (int i = 1; i < m_pts.Count; i++) m_cum[i] = m_cum[i - 1] + Vector3.Distance(m_pts[i - 1], m_pts[i]);
+        return Engine.Tweens.Custom(Trans, duration, null, m_applyPath ??= ApplyPath).SetEase(Ease.InOutQuad);
+    }
+
+    private void ApplyPath(float p)
+    {
+        var pts = m_pts;
+        var cum = m_cum;
+        int n = pts.Count;
+        if (n < 2) { if (n > 0) Position = pts[^1]; return; }
+        float total = cum[n - 1];
+        if (total <= 0f) { Position = pts[^1]; return; }
+        float d = Math.Clamp(p, 0f, 1f) * total;
+        int i = 1;
+        while (i < n - 1 && cum[i] < d) i++;
+        float seg = cum[i] - cum[i - 1];
+        Position = Vector3.Lerp(pts[i - 1], pts[i], seg <= 0f ? 1f : (d - cum[i - 1]) / seg);
     }
 
     /// <summary>A Catmull-Rom curve through the points, <paramref name="steps"/> samples per segment, ends included.</summary>
-    public static List<Vector3> SmoothCurve(List<Vector3> points, int steps)
+    public static List<Vector3> SmoothCurve(List<Vector3> points, int steps) => SmoothCurve(points, steps, new List<Vector3>());
+
+    /// <summary>The same into a list the caller keeps (cleared first).</summary>
+    public static List<Vector3> SmoothCurve(List<Vector3> points, int steps, List<Vector3> result)
     {
-        var result = new List<Vector3>();
+        result.Clear();
         if (points.Count < 3) { result.AddRange(points); return result; }
         for (int k = 0; k < points.Count - 1; k++)
         {

@@ -20,7 +20,7 @@ public class MissionView
     public GameObject imgBtnLock;
     public Button btnComplete;
     public MissionInfo missionInfo;
-    public Tween tweener;
+    public Tween? tweener;
     public float offsetBgX = 750f;
     public bool refreshX;
     private readonly MissionWindow m_window;
@@ -48,7 +48,7 @@ public class MissionView
                 refreshX = false;
                 Util.SetPosX(bg, -offsetBgX);
                 tweener = bg.TweenLocalMove(new Vector3(0f, bg.localPosition.Y, bg.localPosition.Z), 0.5f);
-                tweener.OnComplete(() => tweener = null);
+                tweener.Value.OnComplete(() => tweener = null);
             }
             else if (tweener == null) bg.localPosition = Vector3.Zero;
         }
@@ -87,7 +87,7 @@ public class MissionView
         refreshX = true;
         tweener?.Kill();
         tweener = bg.TweenLocalMove(new Vector3(offsetBgX, bg.localPosition.Y, bg.localPosition.Z), 0.5f);
-        tweener.OnComplete(() =>
+        tweener.Value.OnComplete(() =>
         {
             tweener = null;
             if (m_window != null)

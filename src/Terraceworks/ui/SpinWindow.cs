@@ -19,7 +19,7 @@ public class SpinWindow : BaseWindowWrapper<SpinWindow>
     public const float EXTRA_TURNS = 1080f;
 
     // The turn of the wheel, apart from the window's own open and close tween.
-    public new Tween tweener;
+    public new Tween? tweener;
     public Button btnSpin;
     public Button btnClose;
     public Transform spinParent;
@@ -90,7 +90,7 @@ public class SpinWindow : BaseWindowWrapper<SpinWindow>
         float current = m_wheelZ;
         float end = current + (target - current) + EXTRA_TURNS;
         tweener = Engine.Tweens.To(() => m_wheelZ, SetWheel, end, SPIN_TIME, spinParent);
-        tweener.OnComplete(() => EndSpin(index));
+        tweener.Value.OnComplete(() => EndSpin(index));
     }
 
     private void SetWheel(float z)

@@ -50,7 +50,9 @@ public sealed class BoatProxy : Behaviour
 
     protected override void OnDisable()
     {
-        if (coDownDelay != null) { CoDelegator.StopCoroutineEx(coDownDelay); coDownDelay = null; }
+        if (m_unloader != null) { CoDelegator.StopCoroutineEx(m_unloader); m_unloader = null; }
+        coDownDelay = null;
+        m_docked = false;
         // Passengers of a boat that goes away (its factory slid out) go back to the pool with their listeners.
         foreach (var man in manList) man.ClearData(null);
         manList.Clear();
@@ -76,7 +78,14 @@ public sealed class BoatProxy : Behaviour
             if (Vector3.Distance(transform.position, path.GetPointAt(1f, end)) < offset)
             {
                 speed = 0;
-                if (coDownDelay == null) coDownDelay = CoDelegator.Coroutine(Unload());
+                if (coDownDelay == null)
+                {
+                    // One unloading routine serves every trip (a routine a trip is garbage): it
+                    // waits for the landing and is the unloading routine while it unloads.
+                    m_docked = true;
+                    m_unloader ??= CoDelegator.Coroutine(Unloader());
+                    coDownDelay = m_unloader;
+                }
             }
         }
         else if (Vector3.Distance(transform.position, path.GetPointAt(0.5f, end)) < offset)
@@ -95,41 +104,55 @@ public sealed class BoatProxy : Behaviour
         for (int i = 0; i < pos.childCount; i++)
         {
             var seat = pos.GetChild(i);
-            var name = "Man_" + Engine.Random.Range(1, 5).ToString(CultureInfo.InvariantCulture);
-            var go = InstantiateMgr.Instance.GetFromObjectPool("Man", name);
+            var go = InstantiateMgr.Instance.GetFromObjectPool("Man", Human.RandomTemplate());
             if (go == null) continue;
             go.transform.SetParent(seat, false);
             go.transform.localPosition = Vector3.Zero;
             go.transform.localEulerAngles = Vector3.Zero;
-            var man = new Human(go);
+            var man = Human.For(go);
             man.SetData(0);
             manList.Add(man);
         }
     }
 
-    private IEnumerator Unload()
+    private Routine m_unloader;
+    private bool m_docked;
+    private WaitSeconds m_wait;
+
+    private WaitSeconds Wait()
     {
-        foreach (var man in manList) man.Trans.TweenLookAt(targetPos, lookTime);
-        yield return new WaitSeconds(waitTime);
-        isFull = false;
-        int i = 0;
-        while (manList.Count > 0)
-        {
-            var man = manList[0];
-            int seat = i;
-            FactoryViewMgr.Instance.SetHuman(man, true);
-            var spot = targetPos + targetOffset[Math.Min(seat, targetOffset.Length - 1)];
-            BezierMgr.Instance.AddFollow(man.Trans, spot, 2f, 0.5f, () => Landed(man, seat), false);
-            manList.RemoveAt(0);
-            i++;
-            yield return new WaitSeconds(waitTime);
-        }
-        yield return new WaitSeconds(waitTime);
-        speed = moveSpeed;
-        coDownDelay = null;
+        if (m_wait == null || m_wait.Seconds != waitTime) m_wait = new WaitSeconds(waitTime);
+        return m_wait;
     }
 
-    private void Landed(Human man, int seat)
+    private IEnumerator Unloader()
+    {
+        while (true)
+        {
+            while (!m_docked) yield return null;
+            m_docked = false;
+            foreach (var man in manList) man.Trans.TweenLookAt(targetPos, lookTime);
+            yield return Wait();
+            isFull = false;
+            int i = 0;
+            while (manList.Count > 0)
+            {
+                var man = manList[0];
+                int seat = i;
+                FactoryViewMgr.Instance.SetHuman(man, true);
+                var spot = targetPos + targetOffset[Math.Min(seat, targetOffset.Length - 1)];
+                BezierMgr.Instance.AddFollow(man.Trans, spot, 2f, 0.5f, man.Landing(this, seat), false);
+                manList.RemoveAt(0);
+                i++;
+                yield return Wait();
+            }
+            yield return Wait();
+            speed = moveSpeed;
+            coDownDelay = null;
+        }
+    }
+
+    internal void Landed(Human man, int seat)
     {
         if (!man.go.activeInHierarchy) return;
         if (seat == 0) CameraViewMgr.Instance.SetFollow(man);
@@ -156,14 +179,17 @@ public sealed class BoatProxy : Behaviour
             fm.hasSend = true;
             man.FreshState(HumanState.Walk);
             var first = mgr.GetFirstFloorPos();
-            if (first != null)
-                man.SetTarget(first, first.position, () =>
-                {
-                    man.FreshState(HumanState.Idle);
-                    mgr.GetHumanToFloor(man);
-                });
+            if (first != null) SendToFirstFloor(man, mgr, first);
         }
         var e = man.Trans.localEulerAngles;
         man.Trans.TweenLocalRotate(new Vector3(0, e.Y, 0), 0.2f);
     }
+
+    // Apart from Landed: a closure over its arguments would be made on every landing, not only the first.
+    private static void SendToFirstFloor(Human man, FactoryViewMgr mgr, Transform first) =>
+        man.SetTarget(first, first.position, () =>
+        {
+            man.FreshState(HumanState.Idle);
+            mgr.GetHumanToFloor(man);
+        });
 }

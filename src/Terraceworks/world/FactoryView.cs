@@ -23,7 +23,7 @@ public class FactoryView
     public List<Transform> floorList = new();
     public float offsetPosX = 150f;
     public float time = 0.25f;
-    public Tween moveTW;
+    public Tween? moveTW;
 
     public Transform factoryUITF;
     public FactoryUI factoryUI;
@@ -300,6 +300,9 @@ public class FactoryView
 
     public void HideEarn(FxEarnProxy fx) => earnProxyList.Remove(fx);
 
+    /// <summary>The earnings texts of this factory's pop-ups.</summary>
+    public EarnTextCache EarnTexts { get; } = new();
+
     public void GetFX(FXType fXType, Transform parent, Vector3 pos)
     {
         var go = InstantiateMgr.Instance.GetFromObjectPool("Particle", fXType.ToString());
@@ -311,8 +314,11 @@ public class FactoryView
         }
         go.transform.position = pos;
         go.SetActive(true);
-        ToolMgr.Instance.DelayCallBack(() => InstantiateMgr.Instance.RecoveryObject(go), 1f);
+        // A delay tween with a cached callback: a routine and a closure for every burst would be garbage.
+        Engine.Tweens.Delay(1f, s_recover, go);
     }
+
+    private static readonly Action<object> s_recover = o => InstantiateMgr.Instance.RecoveryObject((GameObject)o);
 
     // ---- workers
 

@@ -131,8 +131,14 @@ public class FloorUI
     public void FreshLoad()
     {
         if (FloorInfo == null || txtLoad == null) return;
-        txtLoad.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Load:{0}/{1}", FloorInfo.curNum, FloorInfo.capacity * 2);
+        var key = (FloorInfo.curNum, FloorInfo.capacity * 2);
+        // The load changes with every rider but takes few values: each text is made once.
+        if (!m_loadTexts.TryGetValue(key, out var text))
+            m_loadTexts[key] = text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Load:{0}/{1}", key.Item1, key.Item2);
+        txtLoad.text = text;
     }
+
+    private readonly Dictionary<(int, int), string> m_loadTexts = new();
 
     public void SetStar()
     {

@@ -228,18 +228,30 @@ public class FloorView
                 break;
             case HumanState.FloorMove:
                 orderList.RemoveAt(0);
-                shelf.SetStart(head, () =>
-                {
-                    if (!ItemGO.activeSelf || FloorInfo == null) return;
-                    FloorInfo.curNum += 1;
-                    FreshOrder(true);
-                    floorUI.FreshLoad();
-                }, () => SetBoard(head, true));
+                shelf.SetStartRider(head, m_upRideStarted ??= UpRideStarted);
                 break;
             case HumanState.Wait:
                 if (Vector3.Distance(head.Trans.position, upPos.position) < checkDis) head.FreshState(HumanState.FloorMove);
                 break;
         }
+    }
+
+    // A rider has settled on a shelf: the queue moves up. Made once per floor, as riders board every few frames.
+    private Action m_upRideStarted, m_downRideStarted;
+
+    private void UpRideStarted()
+    {
+        if (!ItemGO.activeSelf || FloorInfo == null) return;
+        FloorInfo.curNum += 1;
+        FreshOrder(true);
+        floorUI.FreshLoad();
+    }
+
+    private void DownRideStarted()
+    {
+        if (!ItemGO.activeSelf) return;
+        FreshOrder(false);
+        floorUI.FreshLoad();
     }
 
     private void DownQueueStep(ShelfItemView shelf)
@@ -253,12 +265,7 @@ public class FloorView
             case HumanState.FloorMove:
                 if (FloorInfo != null) FloorInfo.curNum += 1;
                 downOrderList.RemoveAt(0);
-                shelf.SetStart(head, () =>
-                {
-                    if (!ItemGO.activeSelf) return;
-                    FreshOrder(false);
-                    floorUI.FreshLoad();
-                }, () => SetBoard(head, false));
+                shelf.SetStartRider(head, m_downRideStarted ??= DownRideStarted);
                 break;
             case HumanState.Wait:
                 if (Vector3.Distance(head.Trans.position, downPos.position) < checkDis) head.FreshState(HumanState.FloorMove);
@@ -289,19 +296,15 @@ public class FloorView
         man.targetFloor = this;
         man.FreshState(HumanState.Move);
         int k = queue.Count - 1;
-        SendToPlace(man, queue, isUp ? upPos : downPos, QueuePlace(isUp, k));
+        SendToPlace(man, isUp, isUp ? upPos : downPos, QueuePlace(isUp, k));
     }
 
-    // Apart from StartSend, so a worker already queued (asked again every frame) builds no closure.
-    private static void SendToPlace(Human man, List<Human> queue, Transform marker, Vector3 place)
-    {
-        man.SetTarget(marker, place, () =>
-        {
-            int now = queue.IndexOf(man);
-            man.FreshState(now == 0 ? HumanState.FloorMove : HumanState.Wait);
-            man.LookAtMarker(marker);
-        });
-    }
+    private void SendToPlace(Human man, bool isUp, Transform marker, Vector3 place) =>
+        man.SetTarget(marker, place, man.JoinedQueue(this, isUp));
+
+    /// <summary>The queue of one direction and its boarding marker.</summary>
+    internal List<Human> Queue(bool isUp) => isUp ? orderList : downOrderList;
+    internal Transform Marker(bool isUp) => isUp ? upPos : downPos;
 
     public void FreshOrder(bool isUp)
     {
@@ -310,18 +313,11 @@ public class FloorView
         for (int k = 0; k < queue.Count; k++)
         {
             var man = queue[k];
-            int index = k;
             man.FreshState(HumanState.Move);
             var place = isUp
                 ? upPos.position - upPos.forward * orderDis * (k + 1)
                 : downPos.position + downPos.forward * orderDis * k;
-            man.SetTarget(marker, place, () =>
-            {
-                if (!ItemGO.activeSelf) return;
-                if (man.state == HumanState.Move)
-                    man.FreshState(queue.IndexOf(man) == 0 ? HumanState.FloorMove : HumanState.Wait);
-                man.LookAtMarker(marker);
-            });
+            man.SetTarget(marker, place, man.MovedUpQueue(this, isUp));
         }
     }
 
@@ -338,6 +334,17 @@ public class FloorView
     }
 
     // ---- handing riders on
+
+    // Every ride up posts one product; the listeners read the payload while it is sent and keep
+    // nothing, so one array serves, its product boxed again only when the floor's product changes.
+    private static readonly object s_productType = AchievementType.Product, s_oneProduct = 1;
+    private readonly object[] m_achievementPayload = { s_productType, null, s_oneProduct };
+
+    private object[] AchievementPayload(int productId)
+    {
+        if (!(m_achievementPayload[1] is int id && id == productId)) m_achievementPayload[1] = productId;
+        return m_achievementPayload;
+    }
 
     public void SetBoard(Human man, bool isUp)
     {
@@ -357,7 +364,7 @@ public class FloorView
         {
             FloorInfo?.AddCoin();
             // With the floor's own product, so the rows of that product advance too (0 rows count any product).
-            Send.SendMsg(SendType.AddAchievement, new object[] { AchievementType.Product, FloorInfo?.RefFloor.ProductID ?? 0, 1 });
+            Send.SendMsg(SendType.AddAchievement, AchievementPayload(FloorInfo?.RefFloor.ProductID ?? 0));
             house = FactoryViewMgr.Instance.GetRandomHousePos(man.curStage, slot);
             if (house == null)
             {

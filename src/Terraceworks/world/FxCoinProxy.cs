@@ -20,7 +20,7 @@ public class FxCoinProxy : Behaviour
     public Vector3 spawnPos;
     public Vector3 flyPos;
     public Vector3 targetPos;
-    public Tween tweener;
+    public Tween? tweener;
     public bool canCollect;
     public float speed = 5f;
     private bool m_bound;

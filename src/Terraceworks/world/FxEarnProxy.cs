@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Terraceworks.Core;
 using Terraceworks.Economy;
@@ -17,7 +16,11 @@ public sealed class FxEarnProxy : Behaviour
     public ItemState State;
     public FactoryView factoryView;
 
-    private Routine m_life;
+    public const float LIFE_SECONDS = 2f;
+
+    // When the pop-up goes (game time), checked by its own update: a pop-up shows every few frames,
+    // and a routine for each would cost its iterator, its wait and its handle.
+    private double m_endTime = double.NaN;
 
     protected override void Awake() => Bind();
 
@@ -36,24 +39,12 @@ public sealed class FxEarnProxy : Behaviour
         return text;
     }
 
-    // The same floor earns the same amount again and again: its text is made once, not every pop-up.
-    private double m_textGain = double.NaN;
-    private float m_textMul = float.NaN;
-    private NumberNotation m_textNotation;
-    private string m_text;
+    // Shared by every pop-up of the factory (they come from one pool); a pop-up shown without one
+    // keeps its own.
+    private EarnTextCache m_ownTexts;
 
-    private string CachedEarnText(double gain, float mul)
-    {
-        var notation = ToolMgr.Instance.Notation;
-        if (m_text == null || gain != m_textGain || mul != m_textMul || notation != m_textNotation)
-        {
-            m_text = EarnText(gain, mul);
-            m_textGain = gain;
-            m_textMul = mul;
-            m_textNotation = notation;
-        }
-        return m_text;
-    }
+    private string CachedEarnText(double gain, float mul) =>
+        (factoryView?.EarnTexts ?? (m_ownTexts ??= new EarnTextCache())).Get(gain, mul);
 
     public void SetData(double gain, FactoryView _factoryView)
     {
@@ -64,20 +55,18 @@ public sealed class FxEarnProxy : Behaviour
         float m = BoostMgr.Instance.TotalMul * FactoryMgr.Instance.GetDoubleIncome();
         if (txtEarn != null) txtEarn.text = CachedEarnText(gain, m);
         gameObject.SetActive(true);
-        if (m_life != null) CoDelegator.StopCoroutineEx(m_life);
-        m_life = CoDelegator.Coroutine(Life());
+        m_endTime = Engine.Clock.Time + LIFE_SECONDS;
     }
 
-    private IEnumerator Life()
+    protected override void Update()
     {
-        yield return new WaitSeconds(2f);
-        m_life = null;
+        if (double.IsNaN(m_endTime) || Engine.Clock.Time < m_endTime) return;
         ClearData();
     }
 
     public void ClearData()
     {
-        if (m_life != null) { CoDelegator.StopCoroutineEx(m_life); m_life = null; }
+        m_endTime = double.NaN;
         if (State == ItemState.None && !gameObject.activeSelf) return; // already back in the pool
         State = ItemState.None;
         ObjectPool.Instance.Recycle(gameObject, false);

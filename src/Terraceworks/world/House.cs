@@ -103,9 +103,12 @@ public class House
         set
         {
             m_CurNum = value;
-            LocalSave.SetInt(GetSaveKey(CURNUM), value);
+            // Written whenever a worker walks in: the key is made once.
+            LocalSave.SetInt(m_curNumKey ??= GetSaveKey(CURNUM), value);
         }
     }
+
+    private string m_curNumKey;
 
     public string GetSaveKey(string tag) =>
         string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}", FactoryID, Stage, index, tag);
@@ -337,12 +340,11 @@ public class House
         var man = _man;
         if (man == null)
         {
-            var name = "Man_" + Engine.Random.Range(1, 5).ToString(CultureInfo.InvariantCulture);
-            var go = InstantiateMgr.Instance.GetFromObjectPool("Man", name);
+            var go = InstantiateMgr.Instance.GetFromObjectPool("Man", Human.RandomTemplate());
             if (go == null) return;
             go.transform.position = building.doorPos.position;
             ToolMgr.Instance.ActiveAnim(go.transform, 0.2f, null);
-            man = new Human(go);
+            man = Human.For(go);
             man.SetData(Stage);
         }
         FactoryViewMgr.Instance.SetHuman(man, true);
@@ -356,12 +358,7 @@ public class House
         }
         else
         {
-            var fresh = man;
-            fresh.OffsetMove(building.doorPos.position, () =>
-            {
-                fresh.FreshState(HumanState.GoFloor);
-                fresh.SetTarget(_floorView.upPos, _floorView.upPos.position, null);
-            });
+            man.StepOutTo(building.doorPos.position, _floorView);
         }
     }
 }

@@ -52,14 +52,22 @@ public sealed class HouseProxy : Behaviour
         GetAnim();
     }
 
+    // Built once and played again for every worker that walks in.
+    private TweenSequence m_anim;
+
     public void GetAnim()
     {
         tween?.Kill();
+        tween = (m_anim ??= BuildAnim()).Play();
+    }
+
+    // Apart from GetAnim, so its closures are made here once and not on every call.
+    private TweenSequence BuildAnim()
+    {
         var t = transform;
-        tween = new TweenSequence(t)
+        return new TweenSequence(t)
             .Append(() => t.TweenScale(maxScale, scaleTime))
             .Append(() => t.TweenScale(minScale, scaleTime))
-            .Append(() => t.TweenScale(Vector3.One, scaleTime))
-            .Play();
+            .Append(() => t.TweenScale(Vector3.One, scaleTime));
     }
 }

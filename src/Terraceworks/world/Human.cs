@@ -26,10 +26,10 @@ public class Human
     public Transform target;
     public Vector3 targetPos;
     public Action action;
-    public List<Transform> moveList = new();
+    public List<Transform> moveList = new(16);
     public int curIndex;
     public int curStage;
-    public List<FloorView> floorList = new();
+    public List<FloorView> floorList = new(4);
     public HouseProxy startHouse;
     public HouseProxy house;
     public House targetHouse;
@@ -58,6 +58,47 @@ public class Human
         anim = Trans.Find("Man")?.gameObject.GetComponent<Animator>();
         ai = go.GetComponent<NavAgent>();
         humanProxy = go.GetOrAddComponent<HumanProxy>();
+        humanProxy.human = this;
+        // Everything a worker needs on its way is made with it, so its first ride costs nothing more.
+        m_onFloorUnlock = OnFloorUnlock;
+        m_onHomeUnlock = OnHomeUnlock;
+        m_onBoostOpen = OnBoostOpen;
+        m_onSpeedUpgrade = HumanSpeedUpgrade;
+        m_joinedQueue = OnJoinedQueue;
+        m_movedUpQueue = OnMovedUpQueue;
+        m_walkedOut = WalkedOut;
+        m_landed = OnLanded;
+        m_turnedToHome = TurnedToHome;
+        m_turnedToStartHouse = TurnedToStartHouse;
+        m_inStartHouse = InStartHouse;
+        m_gone = Gone;
+        anim?.SetBool(MOVE, false);
+    }
+
+    private static readonly string[] s_templates = { "Man_1", "Man_2", "Man_3", "Man_4" };
+
+    /// <summary>The worker template a spawn picks: Man_1 to Man_4 at random (names made once).</summary>
+    public static string RandomTemplate() => s_templates[Engine.Random.Range(1, 5) - 1];
+
+    /// <summary>
+    /// The worker of a scene object just taken from the pool: the one it carried before it went back
+    /// (cleared then), made like new, else a new one. Workers come and go all through play, and each
+    /// new one would bring its lists and listeners again.
+    /// </summary>
+    public static Human For(GameObject go)
+    {
+        var man = go.GetComponent<HumanProxy>()?.human;
+        if (man == null || !ReferenceEquals(man.go, go) || man.state != HumanState.None || man.m_msgs.Count > 0) return new Human(go);
+        man.target = null;
+        man.targetPos = default;
+        man.isMove = false;
+        man.m_queueFloor = null;
+        man.m_outFloor = null;
+        man.m_boat = null;
+        man.m_enterHome = null;
+        man.m_enterDoor = null;
+        man.m_enterMul = 1f;
+        return man;
     }
 
     public void SetData(int startStage)
@@ -66,11 +107,14 @@ public class Human
         Trans.localScale = Vector3.One;
         if (ai != null) ai.speed = 0;
         go.SetActive(true);
-        m_msgs.Register(SendType.FloorUnlock, OnFloorUnlock);
-        m_msgs.Register(SendType.OnHomeUnlock, OnHomeUnlock);
-        m_msgs.Register(SendType.SpeedBoostOpen, OnBoostOpen);
-        m_msgs.Register(SendType.HumanSpeedUpgrade, HumanSpeedUpgrade);
+        // The listeners are made once per worker: workers come and go all through play.
+        m_msgs.Register(SendType.FloorUnlock, m_onFloorUnlock ??= OnFloorUnlock);
+        m_msgs.Register(SendType.OnHomeUnlock, m_onHomeUnlock ??= OnHomeUnlock);
+        m_msgs.Register(SendType.SpeedBoostOpen, m_onBoostOpen ??= OnBoostOpen);
+        m_msgs.Register(SendType.HumanSpeedUpgrade, m_onSpeedUpgrade ??= HumanSpeedUpgrade);
     }
+
+    private BroadcastCallBack m_onFloorUnlock, m_onHomeUnlock, m_onBoostOpen, m_onSpeedUpgrade;
 
     public void ClearData(FactoryView factoryView)
     {
@@ -118,7 +162,85 @@ public class Human
 
     public void OffsetMove(Vector3 pos, Action action)
     {
-        Trans.TweenMove(pos, moveTime).OnComplete(() => action?.Invoke());
+        Trans.TweenMove(pos, moveTime).OnComplete(action);
+    }
+
+    // ---- arrival callbacks, each made once per worker with what it needs in fields, since workers
+    // queue, re-queue and walk in all the time
+
+    private FloorView m_queueFloor;
+    private bool m_queueUp;
+    private Action m_joinedQueue, m_movedUpQueue;
+
+    /// <summary>On reaching a new place in a floor's queue: board at its head, else wait, facing the marker.</summary>
+    internal Action JoinedQueue(FloorView floor, bool isUp)
+    {
+        m_queueFloor = floor;
+        m_queueUp = isUp;
+        return m_joinedQueue ??= OnJoinedQueue;
+    }
+
+    /// <summary>On moving up the queue: the same, once the floor is still shown and the worker still walks.</summary>
+    internal Action MovedUpQueue(FloorView floor, bool isUp)
+    {
+        m_queueFloor = floor;
+        m_queueUp = isUp;
+        return m_movedUpQueue ??= OnMovedUpQueue;
+    }
+
+    private void OnJoinedQueue()
+    {
+        var floor = m_queueFloor;
+        if (floor == null) return;
+        int now = floor.Queue(m_queueUp).IndexOf(this);
+        FreshState(now == 0 ? HumanState.FloorMove : HumanState.Wait);
+        LookAtMarker(floor.Marker(m_queueUp));
+    }
+
+    private void OnMovedUpQueue()
+    {
+        var floor = m_queueFloor;
+        if (floor == null || !floor.ItemGO.activeSelf) return;
+        if (state == HumanState.Move)
+            FreshState(floor.Queue(m_queueUp).IndexOf(this) == 0 ? HumanState.FloorMove : HumanState.Wait);
+        LookAtMarker(floor.Marker(m_queueUp));
+    }
+
+    private BoatProxy m_boat;
+    private int m_seat;
+    private Action m_landed;
+
+    /// <summary>On hopping off the boat from a seat: the boat sends the worker on.</summary>
+    internal Action Landing(BoatProxy boat, int seat)
+    {
+        m_boat = boat;
+        m_seat = seat;
+        return m_landed ??= OnLanded;
+    }
+
+    private void OnLanded()
+    {
+        var boat = m_boat;
+        m_boat = null;
+        boat?.Landed(this, m_seat);
+    }
+
+    private FloorView m_outFloor;
+    private Action m_walkedOut;
+
+    /// <summary>A new worker steps out of its door, then heads for the floor.</summary>
+    public void StepOutTo(Vector3 door, FloorView floorView)
+    {
+        m_outFloor = floorView;
+        OffsetMove(door, m_walkedOut ??= WalkedOut);
+    }
+
+    private void WalkedOut()
+    {
+        var floor = m_outFloor;
+        m_outFloor = null;
+        FreshState(HumanState.GoFloor);
+        if (floor != null) SetTarget(floor.upPos, floor.upPos.position, null);
     }
 
     public void RandomList()
@@ -302,31 +424,54 @@ public class Human
         EnterHome(mul > 0 ? mul : 1f, target);
     }
 
-    // The closures live here, not in the walk above, so a frame spent walking allocates nothing.
+    // Walking in: turn to the door, shrink while stepping through it, then leave the scene. The
+    // steps are delegates made once per worker, with the door and the speed in fields.
+    private float m_enterMul = 1f;
+    private Transform m_enterDoor;
+    private HouseProxy m_enterHome;
+    private Action m_turnedToHome, m_turnedToStartHouse, m_inStartHouse, m_gone;
+
     private void EnterHome(float m, Transform door)
     {
-        Trans.TweenLookAt(new Vector3(targetPos.X, Trans.position.Y, targetPos.Z), lookTime / m).OnComplete(() =>
-        {
-            targetHouse?.OnHumanClear(this);
-            targetHouse = null;
-            house?.OnHumanGetIn();
-            Trans.TweenScale(Vector3.Zero, disTime / m);
-            Trans.TweenMove(door.position + door.forward, disTime / m).OnComplete(() => ClearData(null));
-        });
+        m_enterMul = m;
+        m_enterDoor = door;
+        Trans.TweenLookAt(new Vector3(targetPos.X, Trans.position.Y, targetPos.Z), lookTime / m).OnComplete(m_turnedToHome ??= TurnedToHome);
     }
+
+    private void TurnedToHome()
+    {
+        float m = m_enterMul;
+        var door = m_enterDoor;
+        targetHouse?.OnHumanClear(this);
+        targetHouse = null;
+        house?.OnHumanGetIn();
+        Trans.TweenScale(Vector3.Zero, disTime / m);
+        Trans.TweenMove(door.position + door.forward, disTime / m).OnComplete(m_gone ??= Gone);
+    }
+
+    private void Gone() => ClearData(null);
 
     private void EnterStartHouse(HouseProxy home, Transform door)
     {
-        Trans.TweenLookAt(new Vector3(door.position.X, Trans.position.Y, door.position.Z), lookTime).OnComplete(() =>
-        {
-            if (ai != null) { ai.isStopped = true; ai.ResetPath(); }
-            Trans.TweenScale(Vector3.Zero, disTime);
-            Trans.TweenMove(door.position + door.forward, disTime).OnComplete(() =>
-            {
-                home.OnHumanGetIn();
-                ClearData(null);
-            });
-        });
+        m_enterHome = home;
+        m_enterDoor = door;
+        Trans.TweenLookAt(new Vector3(door.position.X, Trans.position.Y, door.position.Z), lookTime).OnComplete(m_turnedToStartHouse ??= TurnedToStartHouse);
+    }
+
+    private void TurnedToStartHouse()
+    {
+        var door = m_enterDoor;
+        if (ai != null) { ai.isStopped = true; ai.ResetPath(); }
+        Trans.TweenScale(Vector3.Zero, disTime);
+        Trans.TweenMove(door.position + door.forward, disTime).OnComplete(m_inStartHouse ??= InStartHouse);
+    }
+
+    private void InStartHouse()
+    {
+        var home = m_enterHome;
+        m_enterHome = null;
+        home.OnHumanGetIn();
+        ClearData(null);
     }
 
     private void UpdateBack()

@@ -6,4 +6,6 @@ namespace SampleView;
 public sealed class HumanProxy : Component
 {
     public HumanState state;
+    /// <summary>The worker this object carries, kept while it waits in the pool so the next spawn reuses it.</summary>
+    internal Human human;
 }

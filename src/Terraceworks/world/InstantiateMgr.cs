@@ -19,6 +19,8 @@ public class InstantiateMgr : Singleton<InstantiateMgr>
     public int Num = 1;
 
     private readonly HashSet<GameObject> m_made = new(ReferenceEqualityComparer.Instance);
+    // Template name by object name, so taking an object back cuts no text.
+    private readonly Dictionary<string, string> m_keys = new();
 
     public void Init()
     {
@@ -88,7 +90,7 @@ public class InstantiateMgr : Singleton<InstantiateMgr>
     {
         if (GameObject.IsNullOrDestroyed(go) || go.name == null || go.name.Length < ObjectPool.CLONE.Length) return;
         if (!m_made.Contains(go)) return;
-        string key = go.name[..^ObjectPool.CLONE.Length];
+        if (!m_keys.TryGetValue(go.name, out var key)) m_keys[go.name] = key = go.name[..^ObjectPool.CLONE.Length];
         if (!ObjectPoolDic.TryGetValue(key, out var list) || list.Contains(go)) return;
         list.Add(go);
         go.SetActive(false);

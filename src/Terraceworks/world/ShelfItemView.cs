@@ -73,8 +73,10 @@ public class ShelfItemView
         board = null;
         b.SetParent(ObjectPool.Instance.PoolTrans);
         float m = mul > 0 ? mul : 1f;
-        b.TweenScale(Vector3.Zero, 0.2f / m).OnComplete(() => InstantiateMgr.Instance.RecoveryObject(b.gameObject));
+        b.TweenScale(Vector3.Zero, 0.2f / m).OnComplete(s_recover, b.gameObject);
     }
+
+    private static readonly Action<object> s_recover = o => InstantiateMgr.Instance.RecoveryObject((GameObject)o);
 
     public void Update(float mul)
     {
@@ -141,10 +143,32 @@ public class ShelfItemView
         BezierMgr.Instance.AddFollow(man.Trans, Vector3.Zero, 1f, 0.2f, finishAction, true);
     }
 
+    /// <summary>
+    /// As <see cref="SetStart(Human, Action, Action)"/> with the rider handed to the floor's
+    /// <see cref="FloorView.SetBoard"/> when the shelf arrives; a shelf rides every few frames, so
+    /// the hand-over is a delegate made once and the rider waits in a field.
+    /// </summary>
+    public void SetStartRider(Human man, Action finishAction)
+    {
+        m_rider = man;
+        SetStart(man, finishAction, m_deliver ??= Deliver);
+    }
+
+    private Human m_rider;
+    private Action m_deliver;
+
+    private void Deliver()
+    {
+        var rider = m_rider;
+        m_rider = null;
+        floorView?.SetBoard(rider, isUp);
+    }
+
     public void ClearData()
     {
         var delivery = action;
         action = null;
+        if (delivery != m_deliver) m_rider = null;
         delivery?.Invoke();
         go.SetActive(false);
         if (floorView != null)

@@ -39,6 +39,28 @@ public class NumberFormatTests : GameTest
     }
 
     [Fact]
+    public void The_span_form_writes_what_ACNum_returns_and_declines_other_notations()
+    {
+        var rng = new Random(7);
+        var values = new List<double> { 999, 12.34, 12346, 10000, 250500, 999999, 1500, 0, -5000, -0.4, -0.04, -0.6, 1e9, 2.5e12, 1e40, 123.456e21,
+            double.PositiveInfinity, double.NegativeInfinity, double.NaN };
+        for (int i = 0; i < 200; i++) values.Add(Math.Pow(10, rng.NextDouble() * 30) * (i % 7 == 0 ? -1 : 1));
+        Span<char> buffer = stackalloc char[64];
+        foreach (var v in values)
+            foreach (bool getFloat in new[] { false, true })
+                foreach (int units in new[] { 3, 4 })
+                {
+                    Assert.True(m_tool.TryFormatACNum(buffer, v, getFloat, units, out int n), $"{v}");
+                    Assert.Equal(m_tool.ACNum(v, getFloat, units), new string(buffer[..n]));
+                }
+        Assert.False(m_tool.TryFormatACNum(buffer[..2], 123456789, false, 3, out _)); // too small a buffer
+        m_tool.Notation = NumberNotation.Scientific;
+        Assert.False(m_tool.TryFormatACNum(buffer, 123456789, false, 3, out _));
+        Assert.True(m_tool.TryFormatACNum(buffer, 12, false, 3, out int small)); // below the limit no notation applies
+        Assert.Equal(m_tool.ACNum(12, false, 3), new string(buffer[..small]));
+    }
+
+    [Fact]
     public void ACNum_of_amounts_past_the_table_or_past_doubles_gives_no_suffix_and_returns()
     {
         Assert.Equal("2.5", m_tool.ACNum(2.5e12, false, 3));

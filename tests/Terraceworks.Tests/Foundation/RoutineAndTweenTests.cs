@@ -143,6 +143,45 @@ public class RoutineAndTweenTests : GameTest
     }
 
     [Fact]
+    public void A_handle_kept_past_its_tween_cannot_touch_the_tween_that_reuses_its_body()
+    {
+        var t = m_owner.transform;
+        var old = t.TweenLocalMove(new Vector3(1, 0, 0), 0.1f);
+        Frames(3); // done: its body goes back to the pool
+        old.IsActive.ShouldBeFalse();
+
+        int done = 0;
+        var next = t.TweenScale(4f, 1f).SetEase(Ease.Linear).OnComplete(() => done++);
+        old.Kill();                       // a stale kill
+        old.SetDelay(5f).OnComplete(() => done += 100);
+        Frames(5);
+        t.localScale.X.ShouldBe(2.5f, 0.01f);
+        next.IsActive.ShouldBeTrue();
+        Frames(6);
+        done.ShouldBe(1);
+        (old == next).ShouldBeFalse();
+    }
+
+    [Fact]
+    public void Callbacks_with_state_run_in_the_order_added_and_a_kill_inside_a_callback_spares_the_rest()
+    {
+        var t = m_owner.transform;
+        var order = new List<string>();
+        t.TweenLocalMove(Vector3.One, 0.1f)
+            .OnComplete(() => order.Add("plain"))
+            .OnComplete(o => order.Add((string)o), "state")
+            .OnComplete(() => order.Add("last"));
+        var other = new GameObject("Other").transform;
+        var survivor = other.TweenScale(2f, 0.5f);
+        t.TweenScale(3f, 0.1f).OnComplete(o => ((Transform)o).KillTweens(), m_owner.transform);
+        Frames(2);
+        order.ShouldBe(new[] { "plain", "state", "last" });
+        survivor.IsActive.ShouldBeTrue();
+        Frames(5);
+        other.localScale.X.ShouldBe(2f);
+    }
+
+    [Fact]
     public void Real_time_tweens_ignore_a_stopped_game_clock()
     {
         var fill = new Fill();

@@ -116,13 +116,18 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     /// <summary>Forgets appearances not drawn for more than the given number of frames.</summary>
     public int ForgetIdle(long frame, long idleFrames)
     {
-        List<TKey> stale = null;
+        // Kept between calls: pictures go idle whenever a text changes.
+        var stale = m_stale;
+        stale.Clear();
         foreach (var (k, e) in m_entries)
-            if (frame - e.lastUsed > idleFrames) (stale ??= new()).Add(k);
-        if (stale == null) return 0;
+            if (frame - e.lastUsed > idleFrames) stale.Add(k);
         foreach (var k in stale) m_entries.Remove(k);
-        return stale.Count;
+        int n = stale.Count;
+        stale.Clear();
+        return n;
     }
+
+    private readonly List<TKey> m_stale = new();
 
     /// <summary>Forgets every picture (their cells are being reused); what widgets looked like is kept.</summary>
     public void Clear()

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Runtime;
+using SampleView;
+using Terraceworks.Economy;
+using Terraceworks.Hosting;
+using Terraceworks.Platform;
+using Terraceworks.Platform.UI;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Terraceworks.Tests.World;
+
+/// <summary>
+/// A late factory in steady play (every floor at its top level, every house bought, workers riding
+/// and walking in, pop-ups, boards and the boat) allocates nothing a frame once warm. Frames in which
+/// the factory grows (a new object built, more workers or a longer queue than ever) and frames that
+/// show a new figure (they make its text) are left out of the sum; most frames do neither.
+/// </summary>
+public class SteadyAllocationTests : GameTest
+{
+    private const int FRAMES = 600;
+    private readonly ITestOutputHelper m_out;
+
+    public SteadyAllocationTests(ITestOutputHelper output) { m_out = output; }
+
+    protected HeadlessGame LateFactory()
+    {
+        var game = StartGame(new HeadlessOptions { ScreenWidth = 720, ScreenHeight = 1280 });
+        CameraViewMgr.Instance.isOnGuide = false;
+        var factory = FactoryMgr.Instance.GetCurrentFactory();
+        CurrencyMgr.Instance.Gold = 1e40;
+        factory.UnlockAll();
+        foreach (var floor in factory.FloorDic.Values) { floor.Level = FactoryInfo.MAX_FLOOR_LEVEL; floor.RefreshData(); }
+        FactoryViewMgr.Instance.currentFactoryView.RefreshFloor();
+        for (int round = 0; round < 60; round++)
+        {
+            game.RunFor(1);
+            bool any = false;
+            foreach (var offer in ViewPlayer.Offers())
+                if (offer.What != null && offer.What.StartsWith("house", StringComparison.Ordinal)) { offer.Button.Click(); any = true; }
+            if (!any && round > 5) break;
+        }
+        var view = FactoryViewMgr.Instance.currentFactoryView;
+        for (int s = 0; s < 300 && view.humanList.Count < 60; s += 10) game.RunFor(10);
+        return game;
+    }
+
+    // Frames until the tiered compiler has gone quiet: its work allocates on the calling thread now and then.
+    private static void WarmUp()
+    {
+        var since = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        long compiled = JitInfo.GetCompiledMethodCount();
+        while (since.Elapsed.TotalSeconds < 15)
+        {
+            for (int i = 0; i < 30; i++) Engine.Frames.RunFrame(1f / 60f);
+            long now = JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quiet.Restart(); }
+            if (since.Elapsed.TotalSeconds >= 2 && quiet.Elapsed.TotalSeconds >= 0.5) return;
+        }
+    }
+
+    [Fact]
+    public void A_late_factory_frame_allocates_nothing_once_warm_bar_rare_growth()
+    {
+        LateFactory();
+        var view = FactoryViewMgr.Instance.currentFactoryView;
+        Assert.True(view.humanList.Count >= 40, $"only {view.humanList.Count} workers");
+        WarmUp();
+
+        // Every text on screen, to tell a frame that shows a new figure (it makes that string) from one
+        // that allocates for nothing. A text set again to the same words counts as an allocation.
+        var texts = new List<Text>();
+        foreach (var root in Engine.Scene.Roots) Collect(root.transform, texts);
+        var shown = new string[texts.Count];
+        for (int k = 0; k < texts.Count; k++) shown[k] = texts[k].text;
+
+        // The lifts' lower queues back up on this map, so the factory keeps growing a little:
+        // a frame with more workers or a longer queue than ever before grows lists, and is growth too.
+        int mostWorkers = view.humanList.Count, longestQueues = Queues(view);
+        long steadyBytes = 0, rides = 0;
+        int steadyFrames = 0, newFigures = 0, allocating = 0;
+        var worst = (bytes: 0L, frame: -1);
+        for (int i = 0; i < FRAMES; i++)
+        {
+            long built = Engine.Pool.Built;
+            long products = ProductsMade();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Engine.Frames.RunFrame(1f / 60f);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            rides += ProductsMade() - products;
+            bool newFigure = false;
+            for (int k = 0; k < texts.Count; k++)
+            {
+                var now = texts[k].text;
+                if (ReferenceEquals(now, shown[k])) continue;
+                if (!string.Equals(now, shown[k], StringComparison.Ordinal)) newFigure = true;
+                shown[k] = now;
+            }
+            if (newFigure) newFigures++;
+            bool grew = Engine.Pool.Built > built || view.humanList.Count > mostWorkers || Queues(view) > longestQueues;
+            mostWorkers = Math.Max(mostWorkers, view.humanList.Count);
+            longestQueues = Math.Max(longestQueues, Queues(view));
+            if (grew || newFigure) continue;
+            steadyFrames++;
+            steadyBytes += used;
+            if (used > 0) allocating++;
+            if (used > worst.bytes) worst = (used, i);
+        }
+
+        m_out.WriteLine($"{steadyFrames} steady frames of {FRAMES} ({newFigures} showed a new figure): {steadyBytes} bytes, {allocating} frames allocated, the worst {worst.bytes} bytes; {rides} rides");
+        // The frames measured were play: products rode up and most frames built nothing new.
+        Assert.True(rides > 20, $"{rides} rides in {FRAMES} frames");
+        Assert.True(steadyFrames > FRAMES * 3 / 4, $"{steadyFrames} of {FRAMES} frames neither grew the factory nor showed a new figure ({newFigures} showed one)");
+        // Growth the checks above miss (a list of the backed-up queues doubling, say) is a rare frame;
+        // a cost of the steady frame itself shows in every frame, or in every ride.
+        Assert.True(allocating <= steadyFrames / 50,
+            $"{allocating} of {steadyFrames} steady frames allocated, {steadyBytes} bytes in all; the worst frame ({worst.frame}) allocated {worst.bytes}");
+    }
+
+    // The longest queue of any floor, up or down.
+    private static int Queues(FactoryView view)
+    {
+        int most = 0;
+        foreach (var floor in view.floorViewDic.Values) most = Math.Max(most, Math.Max(floor.orderList.Count, floor.downOrderList.Count));
+        return most;
+    }
+
+    private static void Collect(Transform t, List<Text> into)
+    {
+        var text = t.gameObject.GetComponent<Text>();
+        if (text != null) into.Add(text);
+        foreach (var c in t.Children) Collect(c, into);
+    }
+
+    private static long ProductsMade() => Terraceworks.Progression.StatisticsMgr.Instance.ProductsMade;
+}
