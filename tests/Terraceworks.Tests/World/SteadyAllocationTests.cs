@@ -63,9 +63,16 @@ public class SteadyAllocationTests : GameTest
     [Fact]
     public void A_late_factory_frame_allocates_nothing_once_warm_bar_rare_growth()
     {
-        LateFactory();
+        var game = LateFactory();
         var view = FactoryViewMgr.Instance.currentFactoryView;
         Assert.True(view.humanList.Count >= 40, $"only {view.humanList.Count} workers");
+        // Steady play: the houses keep sending workers out until the hillside holds as many as come
+        // back, some minutes in; until then many frames grow one list or another.
+        for (int s = 0, last = 0; s < 900 && view.humanList.Count > last * 51 / 50; s += 60)
+        {
+            last = view.humanList.Count;
+            game.RunFor(60);
+        }
         WarmUp();
 
         // Every text on screen, to tell a frame that shows a new figure (it makes that string) from one
@@ -75,8 +82,7 @@ public class SteadyAllocationTests : GameTest
         var shown = new string[texts.Count];
         for (int k = 0; k < texts.Count; k++) shown[k] = texts[k].text;
 
-        // The lifts' lower queues back up on this map, so the factory keeps growing a little:
-        // a frame with more workers or a longer queue than ever before grows lists, and is growth too.
+        // A frame with more workers or a longer queue than ever before grows lists, and is growth too.
         int mostWorkers = view.humanList.Count, longestQueues = Queues(view);
         long steadyBytes = 0, rides = 0;
         int steadyFrames = 0, newFigures = 0, allocating = 0;
