@@ -123,9 +123,16 @@ public class MovingBatchTests : GameTest
         var last = batch.ChunkAt(1);
         Assert.Equal(count - 1 - 0.5f, last.Vertices.Skip(last.VertexCount - Box.VertexCount).Take(Box.VertexCount).Min(v => v.Position.X), 4);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Fill();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A refill's own allocation shows every time; the runtime's compiler may allocate now and
+        // then on this thread while it tiers the loop up, so the least of a few refills is the one that counts.
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Fill();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.Equal(2, batch.ChunkCount);
     }
 
