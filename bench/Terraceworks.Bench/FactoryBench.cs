@@ -59,9 +59,8 @@ public static class FactoryBench
             sw.Stop();
             update[i] = sw.Elapsed.TotalMilliseconds;
         }
-        long updateAlloc = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < FRAMES; i++) SampleView.FactoryViewMgr.Instance.Update();
-        updateAlloc = (GC.GetAllocatedBytesForCurrentThread() - updateAlloc) / FRAMES;
+        // No byte count here: called outside the frame, the view's tweens never tick and never end, so each
+        // new one takes a fresh body; the headless frame line below counts the bytes of whole frames.
         // The desktop's CPU side of the moving parts: written out in world space, faces turned from the eye left out.
         var batch = new Terraceworks.Platform.Rendering.MovingBatch();
         var fill = new double[FRAMES];
@@ -82,7 +81,7 @@ public static class FactoryBench
         Console.WriteLine($"  scene: {stats.Objects} objects, {stats.Renderers} mesh renderers ({stats.Static} static, {stats.Moving} moving), {stats.Workers} workers, {stats.Floors} floors, {stats.Houses} houses bought");
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
         Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame (best {fill[0]:F3}), {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
-        Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame, {updateAlloc} bytes a frame");
+        Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame");
         Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
         game.Dispose();
     }
