@@ -19,22 +19,8 @@ public static class LateGameFactory
     public static HeadlessGame Build(int width, int height, out Stats stats)
     {
         var game = HeadlessGame.Start(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
-        CameraViewMgr.Instance.isOnGuide = false;
-        var factory = FactoryMgr.Instance.GetCurrentFactory();
-        CurrencyMgr.Instance.Gold = 1e40;
-        factory.UnlockAll();
-        foreach (var floor in factory.FloorDic.Values) { floor.Level = FactoryInfo.MAX_FLOOR_LEVEL; floor.RefreshData(); }
-        FactoryViewMgr.Instance.currentFactoryView.RefreshFloor();
-        // Buy the plots in the order the hillside offers them.
-        for (int round = 0; round < 100; round++)
-        {
-            game.RunFor(1);
-            var plots = ViewPlayer.Offers().Where(o => o.What != null && o.What.StartsWith("house", StringComparison.Ordinal)).ToList();
-            if (plots.Count == 0 && round > 5) break;
-            foreach (var p in plots) p.Button.Click();
-        }
+        LateGame.Reach(game, 110, 900);
         var view = FactoryViewMgr.Instance.currentFactoryView;
-        for (int s = 0; s < 900 && view.humanList.Count < 110; s += 10) game.RunFor(10);
         stats = new Stats
         {
             Workers = view.humanList.Count,

@@ -26,22 +26,7 @@ public class SteadyAllocationTests : GameTest
     protected HeadlessGame LateFactory()
     {
         var game = StartGame(new HeadlessOptions { ScreenWidth = 720, ScreenHeight = 1280 });
-        CameraViewMgr.Instance.isOnGuide = false;
-        var factory = FactoryMgr.Instance.GetCurrentFactory();
-        CurrencyMgr.Instance.Gold = 1e40;
-        factory.UnlockAll();
-        foreach (var floor in factory.FloorDic.Values) { floor.Level = FactoryInfo.MAX_FLOOR_LEVEL; floor.RefreshData(); }
-        FactoryViewMgr.Instance.currentFactoryView.RefreshFloor();
-        for (int round = 0; round < 60; round++)
-        {
-            game.RunFor(1);
-            bool any = false;
-            foreach (var offer in ViewPlayer.Offers())
-                if (offer.What != null && offer.What.StartsWith("house", StringComparison.Ordinal)) { offer.Button.Click(); any = true; }
-            if (!any && round > 5) break;
-        }
-        var view = FactoryViewMgr.Instance.currentFactoryView;
-        for (int s = 0; s < 300 && view.humanList.Count < 60; s += 10) game.RunFor(10);
+        LateGame.Reach(game, 60, 300);
         return game;
     }
 

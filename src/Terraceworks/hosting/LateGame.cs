@@ -1,0 +1,32 @@
+using SampleView;
+using Terraceworks.Economy;
+
+namespace Terraceworks.Hosting;
+
+/// <summary>
+/// Brings a fresh game's first factory to its late game through the views' own buttons: every floor
+/// at its top level, every house plot bought in the order the hillside offers them, then play until
+/// the given number of workers walk (or the time runs out). Benches and tests measure from there.
+/// </summary>
+public static class LateGame
+{
+    public static void Reach(HeadlessGame game, int workers, int maxSeconds)
+    {
+        CameraViewMgr.Instance.isOnGuide = false;
+        var factory = FactoryMgr.Instance.GetCurrentFactory();
+        CurrencyMgr.Instance.Gold = 1e40;
+        factory.UnlockAll();
+        foreach (var floor in factory.FloorDic.Values) { floor.Level = FactoryInfo.MAX_FLOOR_LEVEL; floor.RefreshData(); }
+        FactoryViewMgr.Instance.currentFactoryView.RefreshFloor();
+        for (int round = 0; round < 100; round++)
+        {
+            game.RunFor(1);
+            bool any = false;
+            foreach (var offer in ViewPlayer.Offers())
+                if (offer.What != null && offer.What.StartsWith("house", StringComparison.Ordinal)) { offer.Button.Click(); any = true; }
+            if (!any && round > 5) break;
+        }
+        var view = FactoryViewMgr.Instance.currentFactoryView;
+        for (int s = 0; s < maxSeconds && view.humanList.Count < workers; s += 10) game.RunFor(10);
+    }
+}
