@@ -83,7 +83,42 @@ public static class FactoryBench
         Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame (best {fill[0]:F3}), {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
         Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame");
         Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
+        Settled(game);
         game.Dispose();
+    }
+
+    /// <summary>
+    /// The same hillside played on until the houses send out no more workers than come back (a few
+    /// minutes in): the frames above still include growth (new workers, longer lists), these do not.
+    /// </summary>
+    private static void Settled(Terraceworks.Hosting.HeadlessGame game)
+    {
+        var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
+        for (int s = 0, last = 0; s < 900 && view.humanList.Count > last * 51 / 50; s += 60)
+        {
+            last = view.humanList.Count;
+            game.RunFor(60);
+        }
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WARMUP_SECONDS) game.Tick();
+        var times = new double[FRAMES];
+        var sw = new Stopwatch();
+        int allocating = 0;
+        long total = 0;
+        for (int i = 0; i < FRAMES; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            game.Tick();
+            sw.Stop();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += used;
+            if (used > 0) allocating++;
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"  settled: {view.humanList.Count} workers; {allocating} of {FRAMES} frames allocated, {total} bytes in all");
+        Console.WriteLine($"world headless-settled frame_ms={times[FRAMES / 2]:F3} alloc_bytes={total / (double)FRAMES:0.#}");
     }
 
     private static void Windowed(int w, int h, string shots)
