@@ -12,8 +12,10 @@ public class MeshBuilderTests
     public static IEnumerable<object[]> LibraryMeshes()
     {
         var lib = new MeshLibrary();
-        for (int id = 0; id < lib.Count; id++)
-            if (id != lib.ShadowBlobId) yield return new object[] { lib.Get(id).Name };
+        // By the names they are registered under: a variant (a red house, a taller tower) is built
+        // under its model's own name, and would otherwise stand in for that model untested.
+        foreach (var name in lib.Names.OrderBy(n => n, StringComparer.Ordinal))
+            if (lib.Find(name) != lib.ShadowBlobId) yield return new object[] { name };
     }
 
     /// <summary>Signed volume by the divergence theorem: positive only for a closed mesh whose faces point out.</summary>

@@ -55,6 +55,9 @@ public sealed class MeshLibrary
     }
 
     /// <summary>The id of a named mesh, or -1.</summary>
+    /// <summary>Every name a mesh was registered under (one mesh may be built under another's name).</summary>
+    public IReadOnlyCollection<string> Names => m_byName.Keys;
+
     public int Find(string name) => name != null && m_byName.TryGetValue(name, out int id) ? id : -1;
 
     /// <summary>The mesh of an id, or null for an id nobody registered.</summary>
