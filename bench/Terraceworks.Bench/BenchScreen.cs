@@ -17,6 +17,22 @@ public static class BenchScreen
         Raylib.EndDrawing();
     }
 
+    /// <summary>The median time of one whole frame over the given count, drawn naively or not.</summary>
+    public static double MedianFrameMs(WorldRenderer world, UiRenderer ui, bool naive, int frames)
+    {
+        world.Naive = naive;
+        var times = new double[frames];
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            Frame(world, ui);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+        }
+        Array.Sort(times);
+        return times[frames / 2];
+    }
+
     public static void Save(WorldRenderer world, UiRenderer ui, string path)
     {
         Engine.Frames.RunFrame(1f / 60f);

@@ -131,20 +131,7 @@ public static class FactoryBench
         var world = new WorldRenderer();
         var ui = new UiRenderer();
 
-        double Measure(bool naive, int frames)
-        {
-            world.Naive = naive;
-            var times = new double[frames];
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++)
-            {
-                Frame(world, ui);
-                times[i] = sw.Elapsed.TotalMilliseconds;
-                sw.Restart();
-            }
-            Array.Sort(times);
-            return times[frames / 2];
-        }
+        double Measure(bool naive, int frames) => BenchScreen.MedianFrameMs(world, ui, naive, frames);
 
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WARMUP_SECONDS) Measure(false, WARMUP);

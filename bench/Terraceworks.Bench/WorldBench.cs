@@ -127,20 +127,7 @@ public static class WorldBench
         var world = new WorldRenderer();
         var ui = new UiRenderer();
 
-        double Measure(bool naive, int frames)
-        {
-            world.Naive = naive;
-            var times = new double[frames];
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++)
-            {
-                Frame(world, ui);
-                times[i] = sw.Elapsed.TotalMilliseconds;
-                sw.Restart();
-            }
-            Array.Sort(times);
-            return times[frames / 2];
-        }
+        double Measure(bool naive, int frames) => BenchScreen.MedianFrameMs(world, ui, naive, frames);
 
         Measure(false, WARMUP);
         Measure(true, WARMUP / 2);
