@@ -98,7 +98,8 @@ public sealed class DesktopHost
         m_cacheStatic = m_world.CacheStatic;
         m_world.CacheStatic = false;
         Trace?.Mark("world-renderer");
-        var ui = new UiRenderer(atlas.GetAwaiter().GetResult());
+        // Icon cells are painted once play has begun: painting waits for the rasteriser to read them back.
+        var ui = new UiRenderer(atlas.GetAwaiter().GetResult()) { PaintIcons = false };
         m_ui = ui;
         Trace?.Mark("ui-renderer");
         AddOverlay(new WorldTextDrawer(ui));
@@ -187,6 +188,7 @@ public sealed class DesktopHost
         if (m_fatal == null && !Launch.IsStartedUp && Raylib.GetTime() < UNCAPPED_SECONDS) return;
         m_paced = true;
         m_world.CacheStatic = m_cacheStatic;
+        m_ui.PaintIcons = true;
         if (m_timing != null) return; // timing shows each frame's own cost
         Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(60);
