@@ -148,6 +148,7 @@ public sealed class DesktopHost
             if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
             Raylib.EndDrawing();
             if (!m_paced) PaceOnceStarted();
+            else if (!ui.PaintIcons) ui.PaintIcons = true; // a frame after the static layer's, so the two waits fall on two frames
             if (Trace is { Done: false })
             {
                 Trace.Mark("drawn" + frame);
@@ -188,7 +189,6 @@ public sealed class DesktopHost
         if (m_fatal == null && !Launch.IsStartedUp && Raylib.GetTime() < UNCAPPED_SECONDS) return;
         m_paced = true;
         m_world.CacheStatic = m_cacheStatic;
-        m_ui.PaintIcons = true;
         if (m_timing != null) return; // timing shows each frame's own cost
         Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(60);
