@@ -63,8 +63,8 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         Trace?.Mark("before-window");
         ComposeTable.Skip();
-        WindowMemory.OpenWindow(m_options, m_dataDir);
-        ComposeTable.Restore();
+        try { WindowMemory.OpenWindow(m_options, m_dataDir); }
+        finally { ComposeTable.Restore(); }
         m_timing?.WindowOpened();
         Trace?.Mark("window");
         IKeyValueStore store = null;
