@@ -62,7 +62,9 @@ public sealed class DesktopHost
         bool multisampled = GraphicsKind.WantsMultisampling(m_dataDir);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         Trace?.Mark("before-window");
-        WindowMemory.OpenWindow(m_options, m_dataDir);
+        ComposeTable.Skip();
+        try { WindowMemory.OpenWindow(m_options, m_dataDir); }
+        finally { ComposeTable.Restore(); }
         m_timing?.WindowOpened();
         Trace?.Mark("window");
         IKeyValueStore store = null;
@@ -91,8 +93,13 @@ public sealed class DesktopHost
         if (m_fatal != null) Log.Error(m_fatal);
 
         m_world = new WorldRenderer();
+        // The first playable frame draws the world straight to the screen (the same picture): making
+        // the static layer costs a frame's worth of buffers and shader variants, paid once play has begun.
+        m_cacheStatic = m_world.CacheStatic;
+        m_world.CacheStatic = false;
         Trace?.Mark("world-renderer");
-        var ui = new UiRenderer(atlas.GetAwaiter().GetResult());
+        // Icon cells are painted once play has begun: painting waits for the rasteriser to read them back.
+        var ui = new UiRenderer(atlas.GetAwaiter().GetResult()) { PaintIcons = false };
         m_ui = ui;
         Trace?.Mark("ui-renderer");
         AddOverlay(new WorldTextDrawer(ui));
@@ -130,6 +137,7 @@ public sealed class DesktopHost
             if (m_fatal == null)
             {
                 m_world.Draw();
+                if (Trace is { Done: false }) Trace.Mark("world" + frame);
                 foreach (var o in m_overlays)
                 {
                     try { o.Draw(); }
@@ -140,6 +148,7 @@ public sealed class DesktopHost
             if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
             Raylib.EndDrawing();
             if (!m_paced) PaceOnceStarted();
+            else if (!ui.PaintIcons) ui.PaintIcons = true; // a frame after the static layer's, so the two waits fall on two frames
             if (Trace is { Done: false })
             {
                 Trace.Mark("drawn" + frame);
@@ -173,12 +182,13 @@ public sealed class DesktopHost
 
     /// <summary>Uncapped loading ends with start-up, or after a few seconds of a start-up that hangs.</summary>
     private const double UNCAPPED_SECONDS = 5.0;
-    private bool m_paced;
+    private bool m_paced, m_cacheStatic;
 
     private void PaceOnceStarted()
     {
         if (m_fatal == null && !Launch.IsStartedUp && Raylib.GetTime() < UNCAPPED_SECONDS) return;
         m_paced = true;
+        m_world.CacheStatic = m_cacheStatic;
         if (m_timing != null) return; // timing shows each frame's own cost
         Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(60);

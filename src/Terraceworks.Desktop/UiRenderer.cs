@@ -147,12 +147,18 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private readonly List<(IconKind icon, PColor tint)> m_iconsWanted = new();
 
     /// <summary>
+    /// False holds the painting of new icon cells back (they are drawn from their shapes meanwhile,
+    /// as on the frame that first asks for them): the host keeps the read-back's wait off start-up.
+    /// </summary>
+    public bool PaintIcons { get; set; } = true;
+
+    /// <summary>
     /// Paints every icon first asked for this frame side by side off screen and reads them back in
     /// one go: a read-back waits for the rasteriser, so the first screen pays one wait, not one an icon.
     /// </summary>
     private unsafe void PaintWantedIcons()
     {
-        if (m_iconsWanted.Count == 0) return;
+        if (m_iconsWanted.Count == 0 || !PaintIcons) return;
         if (m_iconTarget.Id == 0) { m_iconsWanted.Clear(); return; }
         Raylib.BeginTextureMode(m_iconTarget);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
