@@ -13,9 +13,10 @@ namespace Terraceworks.Desktop;
 public sealed class EdgeSmoothing : IDisposable
 {
     /// <summary>
-    /// "0" or "off" turns the pass off (for comparing pictures and frame times); "layer" smooths the
-    /// static layer alone, leaving the moving things as drawn; "every-frame" runs it over the whole
-    /// world each frame. Unset: the static layer once, and the screen under the moving things each frame.
+    /// "0" or "off" turns the pass off (for comparing pictures and frame times); "moving" adds a pass
+    /// each frame over the screen tiles under the moving things; "every-frame" runs it over the whole
+    /// world each frame. Unset: the static layer alone, once the camera stands still. Both per-frame
+    /// choices wait for the world to be drawn before the interface, which a software GL pays for.
     /// </summary>
     public const string ENV_VAR = "TW_EDGE_SMOOTHING";
 
@@ -95,11 +96,11 @@ void main() {
     public static bool WantedEveryFrame(string setting) =>
         string.Equals(setting?.Trim(), "every-frame", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The moving things too, over the tiles they cover: the default, unless the environment asks for the layer alone.</summary>
+    /// <summary>The moving things too, over the tiles they cover each frame: asked for in the environment, as it costs a wait every frame.</summary>
     public static bool WantedMoving() => WantedMoving(Environment.GetEnvironmentVariable(ENV_VAR));
 
     public static bool WantedMoving(string setting) =>
-        !string.Equals(setting?.Trim(), "layer", StringComparison.OrdinalIgnoreCase);
+        string.Equals(setting?.Trim(), "moving", StringComparison.OrdinalIgnoreCase);
 
     public EdgeSmoothing()
     {

@@ -6,14 +6,14 @@ namespace Terraceworks.Desktop.Tests;
 public class EdgeSmoothingSettingTests
 {
     [Theory]
-    [InlineData(false, null, true, false, true)]
-    [InlineData(false, "", true, false, true)]
-    [InlineData(false, "on", true, false, true)]
+    [InlineData(false, null, true, false, false)]
+    [InlineData(false, "", true, false, false)]
+    [InlineData(false, "on", true, false, false)]
     [InlineData(false, "off", false, false, false)]
     [InlineData(false, " OFF ", false, false, false)]
     [InlineData(false, "0", false, false, false)]
-    [InlineData(false, "every-frame", true, true, true)]
-    [InlineData(false, " Layer", true, false, false)] // the static layer alone, moving things as drawn
+    [InlineData(false, "every-frame", true, true, false)]
+    [InlineData(false, " Moving", true, false, true)] // the static layer, and the tiles under the moving things each frame
     [InlineData(true, null, false, false, false)]   // multisampling smooths the edges itself
     [InlineData(true, "on", false, false, false)]
     public void The_setting_switches_the_pass_and_multisampling_always_wins(bool multisampled, string setting, bool wanted, bool everyFrame, bool moving)

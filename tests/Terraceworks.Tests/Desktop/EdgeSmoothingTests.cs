@@ -31,7 +31,7 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
 
     /// <summary>The plate's picture after a few frames of a still camera, with the pass on or off.</summary>
     private static RColor[] Draw(bool smooth, bool plateStatic, bool everyFrame = false, int frames = 3) =>
-        Draw(smooth, everyFrame, moving: true, frames, () =>
+        Draw(smooth, everyFrame, moving: false, frames, () =>
         {
             Plate(plateStatic, Vector3.Zero, 5f);
             var hidden = new GameObject("hidden").AddComponent<MeshRenderer>();
