@@ -36,8 +36,6 @@ internal sealed unsafe class MovingEdgePass : IDisposable
     public int AreaLastFrame { get; private set; }
     public int RectsLastFrame { get; private set; }
 
-    public MovingTiles Tiles => m_tiles;
-
     /// <summary>
     /// The tiles under this frame's moving things (instanced and single draws; the see-through ones
     /// blend already), from the frame's list and GL view-projection (row vectors).
