@@ -5,30 +5,34 @@ using System.Text;
 using Raylib_cs;
 using SampleView;
 using Terraceworks.Desktop;
+using Terraceworks.Platform;
 
 namespace Terraceworks.Bench;
 
 /// <summary>
 /// What smoothing the world's edges costs on the real late-game factory under this machine's GL, at
 /// 720x1280 and 450x800: the camera still and panning (the static layer drawn again every frame),
-/// with the pass off, over the static layer, and over the whole world, in interleaved rounds. No
-/// MSAA, no vsync, the game's interface on top. Saves the pictures (off, layer, whole) and 4x crops of
-/// the same edges, and times the pass alone.
+/// with the pass off, over the static layer, over the layer and the tiles under the moving things,
+/// and over the whole world, in interleaved rounds. No MSAA, no vsync, the game's interface on top.
+/// Saves the pictures (off, layer, tiles, whole) and 4x crops of the same spots, times the pass
+/// alone, and first (headless) how often houses kept static between bounces would change the static set.
 /// </summary>
 public static class EdgeSmoothingBench
 {
     private const int FRAMES = 200, ROUNDS = 5, PASS_REPEATS = 40;
     private const double WARMUP_SECONDS = 2.0;
 
-    private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false);
+    private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false, bool Tiles = false);
 
-    // "layer" smooths the static layer once the camera stops; "moving" smooths it while moving too;
-    // "whole" runs the pass over the whole world, moving things included, every frame.
+    // "layer" smooths the static layer once the camera stops; "layer moving" smooths it while the
+    // camera moves too; "tiles" adds the pass over the screen tiles under the moving things each
+    // frame (TW_EDGE_SMOOTHING=moving); "whole" runs the pass over the whole world, moving things included, every frame.
     private static readonly Setting[] s_settings =
     {
-        new("still off", false, false), new("still layer", false, true), new("still whole", false, true, EveryFrame: true),
-        new("pan off", true, false), new("pan layer", true, true), new("pan layer moving", true, true, WhileMoving: true),
-        new("pan whole", true, true, EveryFrame: true),
+        new("still off", false, false), new("still layer", false, true), new("still tiles", false, true, Tiles: true),
+        new("still whole", false, true, EveryFrame: true),
+        new("pan off", true, false), new("pan layer", true, true), new("pan tiles", true, true, Tiles: true),
+        new("pan layer moving", true, true, WhileMoving: true), new("pan whole", true, true, EveryFrame: true),
     };
 
     public static void Run()
@@ -37,6 +41,7 @@ public static class EdgeSmoothingBench
         Console.WriteLine($"  glibc heap thresholds raised: {(tuned ? "yes" : "no")}");
         if (!DisplayProbe.HasDisplay(out var reason)) { Console.Error.WriteLine("  no window: " + reason); return; }
         Console.WriteLine("  pictures in " + BenchOutput.Folder);
+        HouseBounces();
         Windowed(720, 1280);
         Windowed(450, 800);
     }
@@ -54,12 +59,15 @@ public static class EdgeSmoothingBench
         var home = cam.position;
         int panFrame = 0;
         int redraws = 0;
+        long tileArea = 0;
+        int tileFrames = 0;
 
         double Measure(in Setting s, int frames)
         {
             world.SmoothEdges = s.Smooth;
             world.SmoothWhileMoving = s.WhileMoving;
             world.SmoothEveryFrame = s.EveryFrame;
+            world.SmoothMoving = s.Tiles;
             var times = new double[frames];
             int before = world.StaticRedraws;
             var sw = Stopwatch.StartNew();
@@ -71,6 +79,7 @@ public static class EdgeSmoothingBench
                 BenchScreen.Frame(world, ui);
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
+                if (s.Tiles) { tileArea += world.MovingSmoothedArea; tileFrames++; }
             }
             redraws = world.StaticRedraws - before;
             Array.Sort(times);
@@ -92,6 +101,7 @@ public static class EdgeSmoothingBench
                     rounds[k][r] = Measure(s_settings[k], FRAMES);
                     redrawsStill[k] += redraws;
                 }
+            Console.WriteLine($"  {w}x{h} the tiles under the moving things: {100.0 * tileArea / Math.Max(1, tileFrames) / (w * h):F1} % of the screen on average (frames with the tiles on)");
             var line = new StringBuilder($"world-aa {w}x{h}");
             for (int k = 0; k < s_settings.Length; k++)
             {
@@ -104,11 +114,12 @@ public static class EdgeSmoothingBench
             Console.WriteLine(line);
         }
         CameraViewMgr.Instance.targetPos = cam.position = home;
-        foreach (var (name, smooth, whole) in new[] { ("off", false, false), ("layer", true, false), ("whole", true, true) })
+        foreach (var (name, smooth, tiles, whole) in new[] { ("off", false, false, false), ("layer", true, false, false), ("tiles", true, true, false), ("whole", true, false, true) })
         {
             world.SmoothEdges = smooth;
             world.SmoothWhileMoving = false;
             world.SmoothEveryFrame = whole;
+            world.SmoothMoving = tiles;
             BenchScreen.Frame(world, ui); // the layer drawn again for this setting, then smoothed on the next
             var path = BenchOutput.PathOf($"world-aa-{w}x{h}-{name}.png");
             BenchScreen.Save(world, ui, path);
@@ -119,6 +130,53 @@ public static class EdgeSmoothingBench
         ui.Dispose();
         game.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// What keeping a house in the static layer between its bounces would cost: how often the
+    /// static set would change in five minutes of late-game play (a bounce starts and ends it), and
+    /// what the render list's rebuild of the merged static geometry costs each time (before the
+    /// layer is drawn and smoothed again). Headless.
+    /// </summary>
+    private static void HouseBounces()
+    {
+        using var game = LateGameFactory.Build(450, 800, out _);
+        var houses = Engine.Scene.MeshRenderers.Where(r => r.isActiveAndEnabled && r.mesh is "House" or "HouseRed").ToList();
+        var version = houses.Select(r => r.transform.Version).ToArray();
+        var moving = new bool[houses.Count];
+        int frames = (int)(300 / game.FrameStep), changes = 0, bounces = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            game.Tick();
+            bool changed = false;
+            for (int i = 0; i < houses.Count; i++)
+            {
+                int v = houses[i].transform.Version;
+                bool now = v != version[i];
+                version[i] = v;
+                if (now != moving[i]) { changed = true; if (now) bounces++; }
+                moving[i] = now;
+            }
+            if (changed) changes++;
+        }
+        var list = Engine.Graphics.RenderList;
+        var rebuild = new double[41];
+        var steady = new double[41];
+        for (int i = 0; i < rebuild.Length; i++)
+        {
+            var h = houses[i % houses.Count];
+            h.isStatic = !h.isStatic;
+            long t0 = Stopwatch.GetTimestamp();
+            list.Build();
+            rebuild[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            list.Build();
+            steady[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(rebuild);
+        Array.Sort(steady);
+        Console.WriteLine($"  {houses.Count} houses, 5 minutes of late-game play: {bounces} bounces; the static set would change in {changes} frames ({changes / 300.0:F1} a second); "
+                          + $"render list build with the static rebuild median {rebuild[20]:F2} ms, without {steady[20]:F2} ms");
     }
 
     private const string BARE_VERTEX = @"#version 330
@@ -177,12 +235,15 @@ void main() { finalColor = vec4(0.5, 0.6, 0.7, 1.0); }";
         Raylib.UnloadTexture(source);
     }
 
-    /// <summary>Two patches of the hillside (terrace rims, house roofs, lift frames) blown up 4x without filtering.</summary>
+    /// <summary>
+    /// Four patches blown up 4x without filtering: two of the hillside (terrace rims, house roofs,
+    /// lift frames), then workers walking on the lawn and a ground house with workers at its door.
+    /// </summary>
     private static void SaveCrops(string path, int w, int h)
     {
         var full = Raylib.LoadImage(path);
         int size = w / 6;
-        var spots = new[] { (x: w * 12 / 100, y: h * 45 / 100), (x: w * 66 / 100, y: h * 76 / 100) };
+        var spots = new[] { (x: w * 12 / 100, y: h * 45 / 100), (x: w * 66 / 100, y: h * 76 / 100), (x: w * 38 / 100, y: h * 62 / 100), (x: w * 18 / 100, y: h * 75 / 100) };
         for (int i = 0; i < spots.Length; i++)
         {
             var crop = Raylib.ImageCopy(full);

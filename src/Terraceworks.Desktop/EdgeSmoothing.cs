@@ -12,7 +12,12 @@ namespace Terraceworks.Desktop;
 /// </summary>
 public sealed class EdgeSmoothing : IDisposable
 {
-    /// <summary>"0" or "off" turns the pass off (for comparing pictures and frame times); "every-frame" runs it over the whole world each frame.</summary>
+    /// <summary>
+    /// "0" or "off" turns the pass off (for comparing pictures and frame times); "moving" adds a pass
+    /// each frame over the screen tiles under the moving things; "every-frame" runs it over the whole
+    /// world each frame. Unset: the static layer alone, once the camera stands still. Both per-frame
+    /// choices wait for the world to be drawn before the interface, which a software GL pays for.
+    /// </summary>
     public const string ENV_VAR = "TW_EDGE_SMOOTHING";
 
     // A triangle that covers the viewport, made from the vertex number: no buffers to keep.
@@ -21,6 +26,12 @@ void main() {
     vec2 p = vec2(float((gl_VertexID & 1) << 2) - 1.0, float((gl_VertexID & 2) << 1) - 1.0);
     gl_Position = vec4(p, 0.0, 1.0);
 }";
+
+    // Rectangles of the screen given in pixels (origin bottom left), for the pass over the moving things alone.
+    private const string RECT_VERTEX = @"#version 330
+layout(location = 0) in vec2 vertexPosition;
+uniform vec2 texel;
+void main() { gl_Position = vec4(vertexPosition * texel * 2.0 - 1.0, 0.0, 1.0); }";
 
     // Two taps near the pixel along the edge, two further out (up to SPAN pixels); the far pair is
     // dropped when it strays out of the neighbourhood's range. No search along the edge: a software
@@ -65,8 +76,8 @@ void main() {
     private const int GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803;
     private const int GL_LINEAR = 0x2601, GL_CLAMP_TO_EDGE = 0x812F;
 
-    private readonly Shader m_shader;
-    private readonly int m_sourceLoc, m_texelLoc;
+    private readonly Shader m_shader, m_rectShader;
+    private readonly int m_sourceLoc, m_texelLoc, m_rectTexelLoc;
     private readonly uint m_vao;
 
     /// <summary>On unless the environment turns it off; never with multisampling, which smooths edges itself.</summary>
@@ -85,6 +96,12 @@ void main() {
     public static bool WantedEveryFrame(string setting) =>
         string.Equals(setting?.Trim(), "every-frame", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The moving things too, over the tiles they cover each frame: asked for in the environment, as it costs a wait every frame.</summary>
+    public static bool WantedMoving() => WantedMoving(Environment.GetEnvironmentVariable(ENV_VAR));
+
+    public static bool WantedMoving(string setting) =>
+        string.Equals(setting?.Trim(), "moving", StringComparison.OrdinalIgnoreCase);
+
     public EdgeSmoothing()
     {
         m_shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
@@ -93,10 +110,16 @@ void main() {
         Raylib.SetShaderValue(m_shader, m_sourceLoc, 0, ShaderUniformDataType.Int);
         m_vao = Rlgl.LoadVertexArray();
         Rlgl.DisableVertexArray();
+        m_rectShader = Raylib.LoadShaderFromMemory(RECT_VERTEX, FRAGMENT);
+        m_rectTexelLoc = Raylib.GetShaderLocation(m_rectShader, "texel");
+        Raylib.SetShaderValue(m_rectShader, Raylib.GetShaderLocation(m_rectShader, "source"), 0, ShaderUniformDataType.Int);
     }
 
     /// <summary>False when the driver refused the shader (the library then hands back its default one).</summary>
     public bool Usable => m_shader.Id != 0 && m_shader.Id != Rlgl.GetShaderIdDefault() && m_vao != 0 && m_texelLoc >= 0;
+
+    /// <summary>False when the driver refused the rectangles' shader: the moving things then stay as drawn.</summary>
+    public bool RectsUsable => Usable && m_rectShader.Id != 0 && m_rectShader.Id != Rlgl.GetShaderIdDefault() && m_rectTexelLoc >= 0;
 
     /// <summary>The pass reads the source between texels when it re-samples along an edge.</summary>
     public static void PrepareSource(uint texture)
@@ -134,8 +157,35 @@ void main() {
         Rlgl.EnableDepthTest();
     }
 
+    /// <summary>
+    /// As <see cref="Apply"/>, over the triangles of a vertex array (two floats a vertex, in pixels)
+    /// instead of the whole framebuffer; the rest of it is left as it is.
+    /// </summary>
+    public void ApplyRects(uint sourceTexture, int width, int height, uint vertexArray, int vertexCount)
+    {
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(0, 0, width, height);
+        Raylib.SetShaderValue(m_rectShader, m_rectTexelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Rlgl.EnableShader(m_rectShader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(sourceTexture);
+        Rlgl.EnableVertexArray(vertexArray);
+        Rlgl.DrawVertexArray(0, vertexCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
     public void Dispose()
     {
+        if (m_rectShader.Id != 0 && m_rectShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(m_rectShader);
         if (m_vao != 0) Rlgl.UnloadVertexArray(m_vao);
         if (m_shader.Id != 0 && m_shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(m_shader);
     }

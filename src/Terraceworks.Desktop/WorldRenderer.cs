@@ -179,6 +179,12 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         m_layer.Smoothing = m_smoothEdges && !m_smoothEveryFrame ? m_smoothing : null;
     }
 
+    /// <summary>With <see cref="SmoothEdges"/>: the moving things too, over the screen tiles they cover, each frame.</summary>
+    public bool SmoothMoving { get; set; } = EdgeSmoothing.WantedMoving();
+    private MovingEdgePass m_movingPass;
+    /// <summary>Pixels the moving things' pass covered last frame.</summary>
+    public int MovingSmoothedArea => m_movingPass?.AreaLastFrame ?? 0;
+
     /// <summary>Smooth while the camera moves too, not only once it stands still (costs the pass every moving frame).</summary>
     public bool SmoothWhileMoving { get => m_layer.SmoothWhileMoving; set => m_layer.SmoothWhileMoving = value; }
 
@@ -318,6 +324,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CULL_FACE_BACK);
         if (offScreen) m_frame.End(m_smoothing);
+        else if (m_smoothEdges && SmoothMoving && m_layer.Smoothing != null) (m_movingPass ??= new MovingEdgePass()).Run(m_smoothing, list, Matrix4x4.Transpose(viewProj), w, h);
     }
 
     /// <summary>The static batches, then the blobs under static things.</summary>
@@ -446,6 +453,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         m_layer.Dispose();
         m_smoothing?.Dispose();
         m_frame?.Dispose();
+        m_movingPass?.Dispose();
         foreach (var m in m_meshes) m?.Dispose();
         foreach (var m in m_static) m.Dispose();
         foreach (var m in m_staticShadows) m.Dispose();

@@ -30,7 +30,27 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
     }
 
     /// <summary>The plate's picture after a few frames of a still camera, with the pass on or off.</summary>
-    private static RColor[] Draw(bool smooth, bool plateStatic, bool everyFrame = false, int frames = 3)
+    private static RColor[] Draw(bool smooth, bool plateStatic, bool everyFrame = false, int frames = 3) =>
+        Draw(smooth, everyFrame, moving: false, frames, () =>
+        {
+            Plate(plateStatic, Vector3.Zero, 5f);
+            var hidden = new GameObject("hidden").AddComponent<MeshRenderer>();
+            hidden.color = new PColor(1f, 0f, 0f);
+            hidden.transform.position = new Vector3(0, 0, -2f);
+        });
+
+    /// <summary>A white plate turned so its rims run diagonally.</summary>
+    private static void Plate(bool isStatic, Vector3 at, float size)
+    {
+        var plate = new GameObject("plate").AddComponent<MeshRenderer>();
+        plate.isStatic = isStatic;
+        plate.color = PColor.white;
+        plate.transform.position = at;
+        plate.transform.localScale = new Vector3(size, size, 0.2f);
+        plate.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f);
+    }
+
+    private static RColor[] Draw(bool smooth, bool everyFrame, bool moving, int frames, Action scene)
     {
         Engine.Boot(new EngineOptions { Seed = 1, ScreenWidth = SIZE, ScreenHeight = SIZE });
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -38,14 +58,7 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 100f;
         cam.backgroundColor = Sky;
-        var plate = new GameObject("plate").AddComponent<MeshRenderer>();
-        plate.isStatic = plateStatic;
-        plate.color = PColor.white;
-        plate.transform.localScale = new Vector3(5f, 5f, 0.2f);
-        plate.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f);
-        var hidden = new GameObject("hidden").AddComponent<MeshRenderer>();
-        hidden.color = new PColor(1f, 0f, 0f);
-        hidden.transform.position = new Vector3(0, 0, -2f);
+        scene();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
@@ -56,6 +69,7 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
             Assert.True(world.CacheStatic, "no multisampling under the test server's software GL");
             world.SmoothEdges = smooth;
             world.SmoothEveryFrame = everyFrame;
+            world.SmoothMoving = moving;
             RColor[] pixels = null;
             for (int i = 0; i < frames; i++)
             {
@@ -137,5 +151,52 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
             }
         // The four rims cross some 400 rows and columns; most of their steps take a blend.
         Assert.True(between > 150, $"only {between} rim pixels were blended");
+    }
+
+    [Fact]
+    public void The_moving_things_pass_blends_their_rims_and_leaves_the_screen_beside_them_as_the_layer_drew_it()
+    {
+        // The static plate on the left of the screen, a moving one on the right (the view mirrors x), apart by more than a tile and the pass's reach.
+        void Scene() { Plate(true, new Vector3(2.6f, 0f, 0f), 2.4f); Plate(false, new Vector3(-2.6f, 0f, 0f), 2.4f); }
+        var layer = Draw(smooth: true, everyFrame: false, moving: false, frames: 3, Scene);
+        var tiles = Draw(smooth: true, everyFrame: false, moving: true, frames: 3, Scene);
+
+        var sky = layer[0];
+        var face = layer[SIZE / 2 * SIZE + SIZE * 3 / 4];
+        Assert.NotEqual(Key(sky), Key(face));
+        // Left of the middle nothing moves: not a pixel differs, the static plate's smoothed rims included.
+        int leftBlends = 0;
+        for (int y = 0; y < SIZE; y++)
+            for (int x = 0; x < SIZE / 2; x++)
+            {
+                var c = tiles[y * SIZE + x];
+                Assert.True(Key(c) == Key(layer[y * SIZE + x]), $"pixel ({x},{y}) beside the moving plate changed: {c} where {layer[y * SIZE + x]}");
+                if (Key(c) != Key(sky) && Key(c) != Key(face)) leftBlends++;
+            }
+        Assert.True(leftBlends > 40, "the static plate's rims were not smoothed in either picture");
+
+        // The layer alone leaves the moving plate as drawn: the sky, its face and a sliver of its side, nothing between.
+        var drawn = new List<RColor>();
+        for (int y = 0; y < SIZE; y++)
+            for (int x = SIZE / 2; x < SIZE; x++)
+                if (!drawn.Exists(d => Key(d) == Key(layer[y * SIZE + x]))) drawn.Add(layer[y * SIZE + x]);
+        Assert.InRange(drawn.Count, 2, 3);
+        int between = 0;
+        for (int y = 1; y < SIZE - 1; y++)
+            for (int x = SIZE / 2 + 1; x < SIZE - 1; x++)
+            {
+                var c = tiles[y * SIZE + x];
+                if (Flat(layer, x, y))
+                {
+                    Assert.True(Key(c) == Key(layer[y * SIZE + x]), $"flat pixel ({x},{y}) changed: {c} where {layer[y * SIZE + x]}");
+                    continue;
+                }
+                if (drawn.Exists(d => Key(d) == Key(c))) continue;
+                Assert.InRange(c.R, drawn.Min(d => d.R), drawn.Max(d => d.R));
+                Assert.InRange(c.G, drawn.Min(d => d.G), drawn.Max(d => d.G));
+                Assert.InRange(c.B, drawn.Min(d => d.B), drawn.Max(d => d.B));
+                between++;
+            }
+        Assert.True(between > 60, $"only {between} of the moving plate's rim pixels were blended");
     }
 }
