@@ -33,7 +33,9 @@ public static class FactoryBench
 
     private static void Headless()
     {
-        var game = LateGameFactory.Build(720, 1280, out var stats);
+        // Steady play: the population settled and the runtime done compiling (what each took is printed).
+        var game = LateGameFactory.BuildSettled(720, 1280, out var stats, out var note);
+        Console.WriteLine("  " + note);
         var list = Engine.Graphics.RenderList;
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < WARMUP || warm.Elapsed.TotalSeconds < WARMUP_SECONDS; i++) game.Tick();
@@ -88,23 +90,17 @@ public static class FactoryBench
     }
 
     /// <summary>
-    /// The same hillside played on until the houses send out no more workers than come back (a few
-    /// minutes in): the frames above still include growth (new workers, longer lists), these do not.
+    /// The same settled hillside frame by frame: how many frames allocated, and how many of those
+    /// showed a new figure (a counter's text is made when its figure changes).
     /// </summary>
     private static void Settled(Terraceworks.Hosting.HeadlessGame game)
     {
         var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
-        for (int s = 0, last = 0; s < 900 && view.humanList.Count > last * 51 / 50; s += 60)
-        {
-            last = view.humanList.Count;
-            game.RunFor(60);
-        }
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < WARMUP_SECONDS) game.Tick();
+        var figures = new ShownFigures();
         var times = new double[FRAMES];
         var sw = new Stopwatch();
-        int allocating = 0;
-        long total = 0;
+        int allocating = 0, newFigure = 0;
+        long total = 0, figureBytes = 0;
         for (int i = 0; i < FRAMES; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -114,10 +110,12 @@ public static class FactoryBench
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             total += used;
             if (used > 0) allocating++;
+            if (figures.Changed()) { newFigure++; figureBytes += used; }
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        Console.WriteLine($"  settled: {view.humanList.Count} workers; {allocating} of {FRAMES} frames allocated, {total} bytes in all");
+        Console.WriteLine($"  settled: {view.humanList.Count} workers; {allocating} of {FRAMES} frames allocated, {total} bytes in all; " +
+                          $"{newFigure} frames showed a new figure ({figureBytes} bytes), the others {total - figureBytes} bytes");
         Console.WriteLine($"world headless-settled frame_ms={times[FRAMES / 2]:F3} alloc_bytes={total / (double)FRAMES:0.#}");
     }
 
@@ -147,9 +145,6 @@ public static class FactoryBench
         Array.Sort(fast);
         Array.Sort(slow);
         world.Naive = false;
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < FRAMES; i++) Frame(world, ui);
-        Console.WriteLine($"world {w}x{h} alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - allocBefore) / FRAMES} a frame, world and interface drawn");
         Frame(world, ui);
         int calls = world.DrawCallsLastFrame;
         int elements = ui.DrawnLastFrame;
@@ -158,10 +153,38 @@ public static class FactoryBench
         int naiveCalls = world.DrawCallsLastFrame;
         Console.WriteLine($"  {w}x{h}: {calls} draw calls a frame ({naiveCalls} naive), {elements} interface elements drawn on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
         Console.WriteLine($"world {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
+        DrawnAllocation(game, world, ui, w, h);
         world.Dispose();
         ui.Dispose();
         game.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private const double DRAWN_WARMUP_SECONDS = 5.0;
+
+    // Bytes a frame in steady play: the same hillside played on until its population settled, then
+    // drawn a while so the interface's pictures and the draw buffers have met the scene.
+    private static void DrawnAllocation(Terraceworks.Hosting.HeadlessGame game, WorldRenderer world, UiRenderer ui, int w, int h)
+    {
+        int played = Terraceworks.Hosting.LateGame.Settle(game);
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) Frame(world, ui);
+        var figures = new ShownFigures();
+        long total = 0, figureBytes = 0;
+        int allocating = 0, newFigure = 0;
+        for (int i = 0; i < FRAMES; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(world, ui);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += used;
+            if (used > 0) allocating++;
+            if (figures.Changed()) { newFigure++; figureBytes += used; }
+        }
+        int workers = SampleView.FactoryViewMgr.Instance.currentFactoryView.humanList.Count;
+        Console.WriteLine($"  {w}x{h} steady play: played {played} s more of game time until the population settled ({workers} workers), drawn {DRAWN_WARMUP_SECONDS:F0} s; " +
+                          $"{allocating} of {FRAMES} frames allocated, {total} bytes in all; {newFigure} frames showed a new figure ({figureBytes} bytes), the others {total - figureBytes} bytes");
+        Console.WriteLine($"world {w}x{h} alloc_bytes={total / (double)FRAMES:0.#} a frame, world and interface drawn");
     }
 
     private static void Frame(WorldRenderer world, UiRenderer ui) => BenchScreen.Frame(world, ui);

@@ -1,5 +1,6 @@
 using SampleView;
 using Terraceworks.Economy;
+using Terraceworks.Platform;
 
 namespace Terraceworks.Hosting;
 
@@ -28,5 +29,25 @@ public static class LateGame
         }
         var view = FactoryViewMgr.Instance.currentFactoryView;
         for (int s = 0; s < maxSeconds && view.humanList.Count < workers; s += 10) game.RunFor(10);
+    }
+
+    /// <summary>
+    /// Plays on until the houses send out no more workers than come back: a minute at a time until a
+    /// minute adds under 2% to the count and builds no new scene object (the pools have their margin),
+    /// or the time runs out. Until then many frames grow one list or another, which is growth, not
+    /// steady play. Returns the game seconds played.
+    /// </summary>
+    public static int Settle(HeadlessGame game, int maxSeconds = 900)
+    {
+        var view = FactoryViewMgr.Instance.currentFactoryView;
+        int s = 0;
+        for (int last = 0; s < maxSeconds; s += 60)
+        {
+            last = view.humanList.Count;
+            long built = Engine.Pool.Built;
+            game.RunFor(60);
+            if (view.humanList.Count <= last * 51 / 50 && Engine.Pool.Built == built) return s + 60;
+        }
+        return s;
     }
 }
