@@ -46,7 +46,9 @@ public static class AllocBench
             Console.WriteLine($"  workers after measuring: {view.humanList.Count}: " + string.Join(", ", view.humanList.GroupBy(h => (h.state, h.curStage)).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
         }
         // Whole frames of the frame driver, and how many of them allocated at all.
-        long total = 0, built = Engine.Pool.Built;
+        var shown = new ShownFigures();
+        long total = 0, figureBytes = 0, built = Engine.Pool.Built;
+        int newFigure = 0;
         int allocating = 0, least = view.humanList.Count, most = least;
         var worst = (bytes: 0L, frame: -1);
         for (int i = 0; i < FRAMES; i++)
@@ -55,14 +57,17 @@ public static class AllocBench
             long a = Now();
             Engine.Frames.RunFrame(1f / 60f);
             long used = Now() - a;
-            Marks.Log.FrameEnd(used > 0 ? 1 : 0);
+            bool figure = shown.Changed();
+            Marks.Log.FrameEnd(figure ? 1 : 0);
+            if (figure) { newFigure++; figureBytes += used; }
             total += used;
             if (used > 0) allocating++;
             if (used > worst.bytes) worst = (used, i);
             least = Math.Min(least, view.humanList.Count);
             most = Math.Max(most, view.humanList.Count);
         }
-        Console.WriteLine($"  {FRAMES} whole frames: {allocating} allocated, {total} bytes in all, the worst ({worst.frame}) {worst.bytes}; workers {least}..{most}, {Engine.Pool.Built - built} objects built");
+        Console.WriteLine($"  {FRAMES} whole frames: {allocating} allocated, {total} bytes in all, the worst ({worst.frame}) {worst.bytes}; workers {least}..{most}, {Engine.Pool.Built - built} objects built; " +
+                          $"{newFigure} frames showed a new figure ({figureBytes} bytes), the others {total - figureBytes} bytes");
         Console.WriteLine($"alloc world settled_bytes_per_frame={total / (double)FRAMES:F1} allocating_frames={allocating}");
         game.Dispose();
         if (steadyOnly) return;
@@ -81,6 +86,7 @@ public static class AllocBench
         var world = new WorldRenderer();
         var ui = new UiRenderer();
         long frameBytes = 0, worldBytes = 0, uiBytes = 0;
+        ShownFigures figures = null;
         void One(bool count)
         {
             if (count) Marks.Log.FrameStart();
@@ -95,11 +101,13 @@ public static class AllocBench
             long d = Now();
             Raylib.EndDrawing();
             if (!count) return;
-            Marks.Log.FrameEnd(d - a > 0 ? 1 : 0);
+            // A trace can leave out the frames that showed a new figure (they make its text).
+            Marks.Log.FrameEnd(figures.Changed() ? 1 : 0);
             frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
         }
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 3) One(false);
+        figures = new ShownFigures();
         Marks.Log.Steady();
         for (int i = 0; i < DRAWN; i++) One(true);
         Console.WriteLine($"alloc drawn 720x1280 bytes a frame: game frame {frameBytes / (double)DRAWN:F1}, world draw {worldBytes / (double)DRAWN:F1}, interface draw {uiBytes / (double)DRAWN:F1}");

@@ -51,7 +51,7 @@ public static class FactoryBench
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / FRAMES;
+        double alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FRAMES;
         // The game's own update: the world view with its floors, workers and houses, and the camera.
         for (int i = 0; i < FRAMES; i++)
         {
@@ -84,7 +84,7 @@ public static class FactoryBench
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
         Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame (best {fill[0]:F3}), {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
         Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame");
-        Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
+        Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc:0.#}");
         Settled(game);
         game.Dispose();
     }
@@ -96,6 +96,9 @@ public static class FactoryBench
     private static void Settled(Terraceworks.Hosting.HeadlessGame game)
     {
         var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
+        // The update timed alone above ran outside frames (its tweens piled up): steady again first.
+        int played = Terraceworks.Hosting.LateGame.Settle(game);
+        Timing.WarmUp(() => game.Tick());
         var figures = new ShownFigures();
         var times = new double[FRAMES];
         var sw = new Stopwatch();
@@ -114,7 +117,7 @@ public static class FactoryBench
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        Console.WriteLine($"  settled: {view.humanList.Count} workers; {allocating} of {FRAMES} frames allocated, {total} bytes in all; " +
+        Console.WriteLine($"  settled: played {played} s more of game time; {view.humanList.Count} workers; {allocating} of {FRAMES} frames allocated, {total} bytes in all; " +
                           $"{newFigure} frames showed a new figure ({figureBytes} bytes), the others {total - figureBytes} bytes");
         Console.WriteLine($"world headless-settled frame_ms={times[FRAMES / 2]:F3} alloc_bytes={total / (double)FRAMES:0.#}");
     }
