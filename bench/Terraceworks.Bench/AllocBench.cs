@@ -31,7 +31,7 @@ public static class AllocBench
         var stepFrames = new int[STEPS.Length];
         var byType = new Dictionary<string, (long bytes, int frames)>();
         // A trace taken around the bench (dotnet-trace with this source enabled) can start its counts here.
-        Marks.Log.Steady();
+        BenchMarks.Log.Steady();
         if (!steadyOnly)
         {
             using (var samples = new AllocationSampler())
@@ -53,12 +53,12 @@ public static class AllocBench
         var worst = (bytes: 0L, frame: -1);
         for (int i = 0; i < FRAMES; i++)
         {
-            Marks.Log.FrameStart();
+            BenchMarks.Log.FrameStart();
             long a = Now();
             Engine.Frames.RunFrame(1f / 60f);
             long used = Now() - a;
             bool figure = shown.Changed();
-            Marks.Log.FrameEnd(figure ? 1 : 0);
+            BenchMarks.Log.FrameEnd(figure ? 1 : 0);
             if (figure) { newFigure++; figureBytes += used; }
             total += used;
             if (used > 0) allocating++;
@@ -89,7 +89,7 @@ public static class AllocBench
         ShownFigures figures = null;
         void One(bool count)
         {
-            if (count) Marks.Log.FrameStart();
+            if (count) BenchMarks.Log.FrameStart();
             long a = Now();
             Engine.Frames.RunFrame(1f / 60f);
             long b = Now();
@@ -102,13 +102,13 @@ public static class AllocBench
             Raylib.EndDrawing();
             if (!count) return;
             // A trace can leave out the frames that showed a new figure (they make its text).
-            Marks.Log.FrameEnd(figures.Changed() ? 1 : 0);
+            BenchMarks.Log.FrameEnd(figures.Changed() ? 1 : 0);
             frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
         }
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 3) One(false);
         figures = new ShownFigures();
-        Marks.Log.Steady();
+        BenchMarks.Log.Steady();
         for (int i = 0; i < DRAWN; i++) One(true);
         Console.WriteLine($"alloc drawn 720x1280 bytes a frame: game frame {frameBytes / (double)DRAWN:F1}, world draw {worldBytes / (double)DRAWN:F1}, interface draw {uiBytes / (double)DRAWN:F1}");
         world.Dispose();
@@ -173,15 +173,6 @@ public static class AllocBench
             steps[s] += used;
             if (used > 0) stepFrames[s]++;
         }
-    }
-
-    [EventSource(Name = "Terraceworks-Bench-Marks")]
-    private sealed class Marks : EventSource
-    {
-        public static readonly Marks Log = new();
-        [Event(1)] public void Steady() => WriteEvent(1);
-        [Event(2)] public void FrameStart() => WriteEvent(2);
-        [Event(3)] public void FrameEnd(int grew) => WriteEvent(3, grew);
     }
 
     /// <summary>The runtime's allocation-tick events, counted by the type that was being allocated.</summary>

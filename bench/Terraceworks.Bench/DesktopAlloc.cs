@@ -30,7 +30,8 @@ public static class DesktopAlloc
         Engine.Shutdown();
         var probe = new Probe();
         var host = new DesktopHost(new DesktopOptions { DataDir = dir, Width = 720, Height = 1280, SizeGiven = true }, dir);
-        host.AddOverlay(probe);
+        // Drawn after the host's own overlays (the interface among them), so a frame's interval holds them.
+        host.AfterBoot = () => host.AddOverlay(probe);
         host.Run();
         Console.WriteLine("  " + (probe.Note ?? "the game never started up"));
         if (probe.Measured == 0) return;
@@ -45,9 +46,9 @@ public static class DesktopAlloc
     private const int SIGTERM = 15;
 
     /// <summary>
-    /// Drawn first among the host's overlays every frame: the bytes from the end of one call to the
-    /// start of the next are one whole host frame (input, game frame, world, the other overlays,
-    /// presenting), the probe's own work left out.
+    /// Drawn last among the host's overlays every frame: the bytes from the end of one call to the
+    /// start of the next are one whole host frame (presenting, input, game frame, world, the other
+    /// overlays), the probe's own work left out.
     /// </summary>
     private sealed class Probe : IOverlayDrawer
     {
@@ -92,6 +93,7 @@ public static class DesktopAlloc
                     if (m_warm.Elapsed.TotalSeconds < WARMUP_SECONDS) break;
                     m_figures = new ShownFigures();
                     m_phase = Phase.Measuring;
+                    BenchMarks.Log.Steady();
                     break;
                 case Phase.Measuring:
                     long used = now - m_last;
@@ -99,12 +101,15 @@ public static class DesktopAlloc
                     Total += used;
                     if (used > 0) Allocating++;
                     Worst = Math.Max(Worst, used);
-                    if (m_figures.Changed()) { NewFigure++; FigureBytes += used; }
+                    bool figure = m_figures.Changed();
+                    if (figure) { NewFigure++; FigureBytes += used; }
+                    BenchMarks.Log.FrameEnd(figure ? 1 : 0);
                     if (Measured < FRAMES) break;
                     m_phase = Phase.Done;
                     Kill(Environment.ProcessId, SIGTERM);
                     break;
             }
+            if (m_phase == Phase.Measuring) BenchMarks.Log.FrameStart();
             m_last = GC.GetAllocatedBytesForCurrentThread();
         }
     }

@@ -35,10 +35,10 @@ public static class LateGame
     }
 
     /// <summary>
-    /// Plays on until the houses send out no more workers than come back: a minute at a time until a
-    /// minute adds under 2% to the count and builds no new scene object (the pools have their margin),
-    /// or the time runs out. Until then many frames grow one list or another, which is growth, not
-    /// steady play. Returns the game seconds played.
+    /// Plays on until the houses send out no more workers than come back: a minute at a time until two
+    /// minutes running each add under 2% to the count and build no new scene object (the pools have
+    /// their margin), or the time runs out. Until then many frames grow one list or another, which is
+    /// growth, not steady play. Returns the game seconds played.
     /// </summary>
     public static int Settle(HeadlessGame game, int maxSeconds = 900) => Settle(game.RunFor, maxSeconds);
 
@@ -46,13 +46,14 @@ public static class LateGame
     public static int Settle(Action<double> runFor, int maxSeconds = 900)
     {
         var view = FactoryViewMgr.Instance.currentFactoryView;
-        int s = 0;
-        for (int last = 0; s < maxSeconds; s += 60)
+        int s = 0, quiet = 0;
+        while (s < maxSeconds && quiet < 2)
         {
-            last = view.humanList.Count;
+            int last = view.humanList.Count;
             long built = Engine.Pool.Built;
             runFor(60);
-            if (view.humanList.Count <= last * 51 / 50 && Engine.Pool.Built == built) return s + 60;
+            s += 60;
+            quiet = view.humanList.Count <= last * 51 / 50 && Engine.Pool.Built == built ? quiet + 1 : 0;
         }
         return s;
     }

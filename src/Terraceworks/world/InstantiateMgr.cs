@@ -24,7 +24,7 @@ public class InstantiateMgr : Singleton<InstantiateMgr>
     /// than one in <see cref="AHEAD_LOW"/> wait, each hand-out makes one more until one in
     /// <see cref="AHEAD_HIGH"/> waits.
     /// </summary>
-    public const int AHEAD_FROM = 16, AHEAD_LOW = 8, AHEAD_HIGH = 4;
+    public const int AHEAD_FROM = 16, AHEAD_LOW = 8, AHEAD_HIGH = 3;
 
     private readonly HashSet<GameObject> m_made = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> m_madeOf = new();

@@ -107,6 +107,12 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     /// <summary>Gives up a claimed picture that could not be made.</summary>
     public void ClearPending(in TKey key) => m_pending.Remove(key);
 
+    /// <summary>A picture record to fill for <see cref="Add"/>: one forgotten before, else a new one.</summary>
+    public BakedPicture Rent() => m_free.Count > 0 ? m_free.Pop() : new BakedPicture();
+
+    // Records of forgotten pictures: labels change all through play, and each new picture would make one.
+    private readonly Stack<BakedPicture> m_free = new();
+
     public void Add(in TKey key, BakedPicture entry)
     {
         m_pending.Remove(key);
@@ -121,7 +127,8 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
         stale.Clear();
         foreach (var (k, e) in m_entries)
             if (frame - e.lastUsed > idleFrames) stale.Add(k);
-        foreach (var k in stale) m_entries.Remove(k);
+        foreach (var k in stale)
+            if (m_entries.Remove(k, out var e)) m_free.Push(e);
         int n = stale.Count;
         stale.Clear();
         return n;
@@ -132,6 +139,7 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     /// <summary>Forgets every picture (their cells are being reused); what widgets looked like is kept.</summary>
     public void Clear()
     {
+        foreach (var e in m_entries.Values) m_free.Push(e);
         m_entries.Clear();
         m_pending.Clear();
     }
