@@ -46,28 +46,24 @@ public static class AllocBench
             Console.WriteLine($"  workers after measuring: {view.humanList.Count}: " + string.Join(", ", view.humanList.GroupBy(h => (h.state, h.curStage)).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
         }
         // Whole frames of the frame driver, and how many of them allocated at all.
-        var shown = new ShownFigures();
-        long total = 0, figureBytes = 0, built = Engine.Pool.Built;
-        int newFigure = 0;
-        int allocating = 0, least = view.humanList.Count, most = least;
-        var worst = (bytes: 0L, frame: -1);
+        var sorter = new FrameSorter();
+        long built = Engine.Pool.Built;
+        int least = view.humanList.Count, most = least;
         for (int i = 0; i < FRAMES; i++)
         {
+            sorter.Begin();
             BenchMarks.Log.FrameStart();
             long a = Now();
             Engine.Frames.RunFrame(1f / 60f);
             long used = Now() - a;
-            bool figure = shown.Changed();
-            BenchMarks.Log.FrameEnd(figure ? 1 : 0);
-            if (figure) { newFigure++; figureBytes += used; }
-            total += used;
-            if (used > 0) allocating++;
-            if (used > worst.bytes) worst = (used, i);
+            sorter.End(used);
+            BenchMarks.Log.FrameEnd(sorter.LastShowedFigure ? 1 : 0);
             least = Math.Min(least, view.humanList.Count);
             most = Math.Max(most, view.humanList.Count);
         }
-        Console.WriteLine($"  {FRAMES} whole frames: {allocating} allocated, {total} bytes in all, the worst ({worst.frame}) {worst.bytes}; workers {least}..{most}, {Engine.Pool.Built - built} objects built; " +
-                          $"{newFigure} frames showed a new figure ({figureBytes} bytes), the others {total - figureBytes} bytes");
+        long total = sorter.Total;
+        int allocating = sorter.Allocating;
+        Console.WriteLine($"  {FRAMES} whole frames, workers {least}..{most}, {Engine.Pool.Built - built} objects built: " + sorter.Summary());
         Console.WriteLine($"alloc world settled_bytes_per_frame={total / (double)FRAMES:F1} allocating_frames={allocating}");
         game.Dispose();
         if (steadyOnly) return;
@@ -86,10 +82,10 @@ public static class AllocBench
         var world = new WorldRenderer();
         var ui = new UiRenderer();
         long frameBytes = 0, worldBytes = 0, uiBytes = 0;
-        ShownFigures figures = null;
+        FrameSorter sorter = null;
         void One(bool count)
         {
-            if (count) BenchMarks.Log.FrameStart();
+            if (count) { sorter.Begin(); BenchMarks.Log.FrameStart(); }
             long a = Now();
             Engine.Frames.RunFrame(1f / 60f);
             long b = Now();
@@ -101,15 +97,17 @@ public static class AllocBench
             long d = Now();
             Raylib.EndDrawing();
             if (!count) return;
+            sorter.End(d - a);
             // A trace can leave out the frames that showed a new figure (they make its text).
-            BenchMarks.Log.FrameEnd(figures.Changed() ? 1 : 0);
+            BenchMarks.Log.FrameEnd(sorter.LastShowedFigure ? 1 : 0);
             frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
         }
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 3) One(false);
-        figures = new ShownFigures();
+        sorter = new FrameSorter();
         BenchMarks.Log.Steady();
         for (int i = 0; i < DRAWN; i++) One(true);
+        Console.WriteLine("  drawn frames: " + sorter.Summary());
         Console.WriteLine($"alloc drawn 720x1280 bytes a frame: game frame {frameBytes / (double)DRAWN:F1}, world draw {worldBytes / (double)DRAWN:F1}, interface draw {uiBytes / (double)DRAWN:F1}");
         world.Dispose();
         ui.Dispose();

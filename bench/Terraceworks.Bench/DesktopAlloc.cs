@@ -34,10 +34,10 @@ public static class DesktopAlloc
         host.AfterBoot = () => host.AddOverlay(probe);
         host.Run();
         Console.WriteLine("  " + (probe.Note ?? "the game never started up"));
-        if (probe.Measured == 0) return;
-        Console.WriteLine($"  {probe.Measured} host frames: {probe.Allocating} allocated, {probe.Total} bytes in all, the worst {probe.Worst}; " +
-                          $"{probe.NewFigure} frames showed a new figure ({probe.FigureBytes} bytes), the others {probe.Total - probe.FigureBytes} bytes");
-        Console.WriteLine($"alloc desktop 720x1280 bytes_per_frame={probe.Total / (double)probe.Measured:F1} allocating_frames={probe.Allocating}");
+        if (probe.Sorter == null || probe.Sorter.Frames == 0) return;
+        var sorted = probe.Sorter;
+        Console.WriteLine($"  {sorted.Frames} host frames: " + sorted.Summary());
+        Console.WriteLine($"alloc desktop 720x1280 bytes_per_frame={sorted.Total / (double)sorted.Frames:F1} allocating_frames={sorted.Allocating}");
     }
 
     [DllImport("libc", EntryPoint = "kill")]
@@ -56,12 +56,10 @@ public static class DesktopAlloc
 
         private Phase m_phase;
         private readonly Stopwatch m_warm = new();
-        private ShownFigures m_figures;
         private long m_last;
 
         public string Note;
-        public int Measured, Allocating, NewFigure;
-        public long Total, FigureBytes, Worst;
+        public FrameSorter Sorter;
 
         public void Draw()
         {
@@ -91,25 +89,19 @@ public static class DesktopAlloc
                     break;
                 case Phase.Warming:
                     if (m_warm.Elapsed.TotalSeconds < WARMUP_SECONDS) break;
-                    m_figures = new ShownFigures();
+                    Sorter = new FrameSorter();
                     m_phase = Phase.Measuring;
                     BenchMarks.Log.Steady();
                     break;
                 case Phase.Measuring:
-                    long used = now - m_last;
-                    Measured++;
-                    Total += used;
-                    if (used > 0) Allocating++;
-                    Worst = Math.Max(Worst, used);
-                    bool figure = m_figures.Changed();
-                    if (figure) { NewFigure++; FigureBytes += used; }
-                    BenchMarks.Log.FrameEnd(figure ? 1 : 0);
-                    if (Measured < FRAMES) break;
+                    Sorter.End(now - m_last);
+                    BenchMarks.Log.FrameEnd(Sorter.LastShowedFigure ? 1 : 0);
+                    if (Sorter.Frames < FRAMES) break;
                     m_phase = Phase.Done;
                     Kill(Environment.ProcessId, SIGTERM);
                     break;
             }
-            if (m_phase == Phase.Measuring) BenchMarks.Log.FrameStart();
+            if (m_phase == Phase.Measuring) { Sorter.Begin(); BenchMarks.Log.FrameStart(); }
             m_last = GC.GetAllocatedBytesForCurrentThread();
         }
     }

@@ -99,26 +99,22 @@ public static class FactoryBench
         // The update timed alone above ran outside frames (its tweens piled up): steady again first.
         int played = Terraceworks.Hosting.LateGame.Settle(game);
         Timing.WarmUp(() => game.Tick());
-        var figures = new ShownFigures();
+        var sorter = new FrameSorter();
         var times = new double[FRAMES];
         var sw = new Stopwatch();
-        int allocating = 0, newFigure = 0;
-        long total = 0, figureBytes = 0;
         for (int i = 0; i < FRAMES; i++)
         {
+            sorter.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             game.Tick();
             sw.Stop();
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            total += used;
-            if (used > 0) allocating++;
-            if (figures.Changed()) { newFigure++; figureBytes += used; }
+            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        Console.WriteLine($"  settled: played {played} s more of game time; {view.humanList.Count} workers; {allocating} of {FRAMES} frames allocated, {total} bytes in all; " +
-                          $"{newFigure} frames showed a new figure ({figureBytes} bytes), the others {total - figureBytes} bytes");
+        long total = sorter.Total;
+        Console.WriteLine($"  settled: played {played} s more of game time; {view.humanList.Count} workers; " + sorter.Summary());
         Console.WriteLine($"world headless-settled frame_ms={times[FRAMES / 2]:F3} alloc_bytes={total / (double)FRAMES:0.#}");
     }
 
@@ -172,21 +168,17 @@ public static class FactoryBench
         int played = Terraceworks.Hosting.LateGame.Settle(game);
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) Frame(world, ui);
-        var figures = new ShownFigures();
-        long total = 0, figureBytes = 0;
-        int allocating = 0, newFigure = 0;
+        var sorter = new FrameSorter();
         for (int i = 0; i < FRAMES; i++)
         {
+            sorter.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frame(world, ui);
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            total += used;
-            if (used > 0) allocating++;
-            if (figures.Changed()) { newFigure++; figureBytes += used; }
+            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        long total = sorter.Total;
         int workers = SampleView.FactoryViewMgr.Instance.currentFactoryView.humanList.Count;
-        Console.WriteLine($"  {w}x{h} steady play: played {played} s more of game time until the population settled ({workers} workers), drawn {DRAWN_WARMUP_SECONDS:F0} s; " +
-                          $"{allocating} of {FRAMES} frames allocated, {total} bytes in all; {newFigure} frames showed a new figure ({figureBytes} bytes), the others {total - figureBytes} bytes");
+        Console.WriteLine($"  {w}x{h} steady play: played {played} s more of game time until the population settled ({workers} workers), drawn {DRAWN_WARMUP_SECONDS:F0} s; " + sorter.Summary());
         Console.WriteLine($"world {w}x{h} alloc_bytes={total / (double)FRAMES:0.#} a frame, world and interface drawn");
     }
 

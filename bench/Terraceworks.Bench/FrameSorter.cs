@@ -1,0 +1,59 @@
+using Terraceworks.Platform;
+using Terraceworks.Platform.Services;
+
+namespace Terraceworks.Bench;
+
+/// <summary>
+/// Sorts measured frames by what their bytes were for, as the steady-allocation test does: growth (a
+/// scene object built, a render buffer that had to grow), a new figure shown (its text is made), an
+/// analytics event recorded (the record is kept), or none of these: steady frames, which should
+/// allocate nothing. <see cref="Begin"/> before a frame, <see cref="End"/> after it; neither allocates.
+/// </summary>
+public sealed class FrameSorter
+{
+    private readonly ShownFigures m_figures = new();
+    private readonly LocalEventLog m_events = LocalEventLog.Current;
+    private long m_built;
+    private int m_buffers, m_records;
+
+    public int Frames, Allocating, Grew, NewFigure, Logged, SteadyAllocating;
+    public long Total, GrowthBytes, FigureBytes, LoggedBytes, SteadyBytes, Worst;
+
+    public void Begin()
+    {
+        m_built = Engine.Pool.Built;
+        m_buffers = DrawBuffers();
+        m_records = m_events.Events.Count;
+    }
+
+    public void End(long bytes)
+    {
+        Frames++;
+        Total += bytes;
+        if (bytes > 0) Allocating++;
+        Worst = Math.Max(Worst, bytes);
+        bool figure = m_figures.Changed();
+        if (Engine.Pool.Built != m_built || DrawBuffers() > m_buffers) { Grew++; GrowthBytes += bytes; }
+        else if (figure) { NewFigure++; FigureBytes += bytes; }
+        else if (m_events.Events.Count != m_records) { Logged++; LoggedBytes += bytes; }
+        else { SteadyBytes += bytes; if (bytes > 0) SteadyAllocating++; }
+        LastShowedFigure = figure;
+    }
+
+    /// <summary>Whether the frame just ended showed a new figure.</summary>
+    public bool LastShowedFigure { get; private set; }
+
+    public string Summary() =>
+        $"{Allocating} of {Frames} frames allocated, {Total} bytes in all (the worst frame {Worst}); " +
+        $"growth {Grew} frames {GrowthBytes} B, a new figure shown {NewFigure} frames {FigureBytes} B, an event recorded {Logged} frames {LoggedBytes} B; " +
+        $"the other {Frames - Grew - NewFigure - Logged} frames: {SteadyAllocating} allocated, {SteadyBytes} B";
+
+    // Room in the render list's instance buffers.
+    private static int DrawBuffers()
+    {
+        var list = Engine.Graphics.RenderList;
+        int n = list.Shadows?.Instances.Length ?? 0;
+        for (int g = 0; g < list.Opaque.Count; g++) n += list.Opaque[g].Instances.Length;
+        return n;
+    }
+}
