@@ -78,7 +78,7 @@ public static class AllocBench
         Raylib.InitWindow(720, 1280, "Terraceworks alloc bench");
         Raylib.SetTargetFPS(0);
         var game = LateGameFactory.BuildSettled(720, 1280, out _, out var note);
-        Console.WriteLine("  " + note + "; then 3 s of drawn frames");
+        Console.WriteLine("  " + note + $"; then {DRAWN_WARMUP_SECONDS:F0} s of drawn frames");
         var world = new WorldRenderer();
         var ui = new UiRenderer();
         long frameBytes = 0, worldBytes = 0, uiBytes = 0;
@@ -103,7 +103,8 @@ public static class AllocBench
             frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
         }
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 3) One(false);
+        // Long enough for the interface's pictures of changing figures to be forgotten as fast as they come.
+        while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) One(false);
         sorter = new FrameSorter();
         BenchMarks.Log.Steady();
         for (int i = 0; i < DRAWN; i++) One(true);
@@ -116,6 +117,7 @@ public static class AllocBench
     }
 
     private const int DRAWN = 600;
+    private const double DRAWN_WARMUP_SECONDS = 10.0;
 
     private static Behaviour[] s_frame = new Behaviour[64];
 

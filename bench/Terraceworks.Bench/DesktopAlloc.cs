@@ -18,7 +18,7 @@ namespace Terraceworks.Bench;
 public static class DesktopAlloc
 {
     private const int FRAMES = 1800;
-    private const double WARMUP_SECONDS = 5.0;
+    private const double WARMUP_SECONDS = 10.0;
 
     public static void Run()
     {

@@ -42,16 +42,19 @@ public static class FactoryBench
         var times = new double[FRAMES];
         var update = new double[FRAMES];
         var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sorter = new FrameSorter();
         int staticVersion = list.StaticVersion;
         for (int i = 0; i < FRAMES; i++)
         {
+            sorter.Begin();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             game.Tick();
             sw.Stop();
+            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        double alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FRAMES;
+        double alloc = sorter.Total / (double)FRAMES;
         // The game's own update: the world view with its floors, workers and houses, and the camera.
         for (int i = 0; i < FRAMES; i++)
         {
@@ -84,6 +87,7 @@ public static class FactoryBench
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
         Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame (best {fill[0]:F3}), {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
         Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame");
+        Console.WriteLine("  headless frames: " + sorter.Summary());
         Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc:0.#}");
         Settled(game);
         game.Dispose();
@@ -159,7 +163,7 @@ public static class FactoryBench
         Raylib.CloseWindow();
     }
 
-    private const double DRAWN_WARMUP_SECONDS = 5.0;
+    private const double DRAWN_WARMUP_SECONDS = 10.0;
 
     // Bytes a frame in steady play: the same hillside played on until its population settled, then
     // drawn a while so the interface's pictures and the draw buffers have met the scene.

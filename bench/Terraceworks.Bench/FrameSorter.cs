@@ -6,8 +6,8 @@ namespace Terraceworks.Bench;
 /// <summary>
 /// Sorts measured frames by what their bytes were for, as the steady-allocation test does: growth (a
 /// scene object built, a render buffer that had to grow), a new figure shown (its text is made), an
-/// analytics event recorded (the record is kept), or none of these: steady frames, which should
-/// allocate nothing. <see cref="Begin"/> before a frame, <see cref="End"/> after it; neither allocates.
+/// analytics event recorded (the record is kept), the autosave (every half minute of play it writes
+/// the game's values out as text), or none of these: steady frames, which should allocate nothing. <see cref="Begin"/> before a frame, <see cref="End"/> after it; neither allocates.
 /// </summary>
 public sealed class FrameSorter
 {
@@ -15,15 +15,17 @@ public sealed class FrameSorter
     private readonly LocalEventLog m_events = LocalEventLog.Current;
     private long m_built;
     private int m_buffers, m_records;
+    private double m_sinceSave;
 
-    public int Frames, Allocating, Grew, NewFigure, Logged, SteadyAllocating;
-    public long Total, GrowthBytes, FigureBytes, LoggedBytes, SteadyBytes, Worst;
+    public int Frames, Allocating, Grew, NewFigure, Logged, Saved, SteadyAllocating;
+    public long Total, GrowthBytes, FigureBytes, LoggedBytes, SavedBytes, SteadyBytes, Worst;
 
     public void Begin()
     {
         m_built = Engine.Pool.Built;
         m_buffers = DrawBuffers();
         m_records = m_events.Events.Count;
+        m_sinceSave = Engine.Loop.SinceAutosave;
     }
 
     public void End(long bytes)
@@ -36,6 +38,7 @@ public sealed class FrameSorter
         if (Engine.Pool.Built != m_built || DrawBuffers() > m_buffers) { Grew++; GrowthBytes += bytes; }
         else if (figure) { NewFigure++; FigureBytes += bytes; }
         else if (m_events.Events.Count != m_records) { Logged++; LoggedBytes += bytes; }
+        else if (Engine.Loop.SinceAutosave < m_sinceSave) { Saved++; SavedBytes += bytes; }
         else { SteadyBytes += bytes; if (bytes > 0) SteadyAllocating++; }
         LastShowedFigure = figure;
     }
@@ -45,8 +48,8 @@ public sealed class FrameSorter
 
     public string Summary() =>
         $"{Allocating} of {Frames} frames allocated, {Total} bytes in all (the worst frame {Worst}); " +
-        $"growth {Grew} frames {GrowthBytes} B, a new figure shown {NewFigure} frames {FigureBytes} B, an event recorded {Logged} frames {LoggedBytes} B; " +
-        $"the other {Frames - Grew - NewFigure - Logged} frames: {SteadyAllocating} allocated, {SteadyBytes} B";
+        $"growth {Grew} frames {GrowthBytes} B, a new figure shown {NewFigure} frames {FigureBytes} B, an event recorded {Logged} frames {LoggedBytes} B, the autosave {Saved} frames {SavedBytes} B; " +
+        $"the other {Frames - Grew - NewFigure - Logged - Saved} frames: {SteadyAllocating} allocated, {SteadyBytes} B";
 
     // Room in the render list's instance buffers.
     private static int DrawBuffers()
