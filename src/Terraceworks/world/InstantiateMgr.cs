@@ -21,15 +21,15 @@ public class InstantiateMgr : Singleton<InstantiateMgr>
 
     /// <summary>
     /// From this many objects made of a name, its pool keeps idle objects ahead of need: once fewer
-    /// than one in <see cref="AHEAD_LOW"/> wait, each hand-out makes one more until one in
-    /// <see cref="AHEAD_HIGH"/> waits.
+    /// than one in <see cref="AHEAD_LOW"/> wait, hand-outs make one more each until the name has a
+    /// third (1 / <see cref="AHEAD_HIGH"/>) more objects than were out then.
     /// </summary>
     public const int AHEAD_FROM = 16, AHEAD_LOW = 8, AHEAD_HIGH = 3;
 
     private readonly HashSet<GameObject> m_made = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> m_madeOf = new();
-    // Names whose pool is growing back up to its high mark.
-    private readonly HashSet<string> m_growing = new();
+    // How many objects a name grows to, set when its idle ones ran low.
+    private readonly Dictionary<string, int> m_growTo = new();
     // Template name by object name, so taking an object back cuts no text.
     private readonly Dictionary<string, string> m_keys = new();
 
@@ -96,10 +96,13 @@ public class InstantiateMgr : Singleton<InstantiateMgr>
         if (go == null || !ObjectPoolDic.TryGetValue(name, out var list)) return go;
         int count = MadeCount(name);
         if (count < AHEAD_FROM) return go;
-        if (list.Count < count / AHEAD_LOW) m_growing.Add(name);
-        if (!m_growing.Contains(name)) return go;
-        FillObjectPool(path, name, made);
-        if (list.Count >= MadeCount(name) / AHEAD_HIGH) m_growing.Remove(name);
+        if (list.Count < count / AHEAD_LOW)
+        {
+            int inUse = count - list.Count;
+            int target = inUse + inUse / AHEAD_HIGH;
+            if (target > m_growTo.GetValueOrDefault(name)) m_growTo[name] = target;
+        }
+        if (m_growTo.TryGetValue(name, out int growTo) && count < growTo) FillObjectPool(path, name, made);
         return go;
     }
 
