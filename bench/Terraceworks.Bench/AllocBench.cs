@@ -57,7 +57,7 @@ public static class AllocBench
             Engine.Frames.RunFrame(1f / 60f);
             long used = Now() - a;
             sorter.End(used);
-            BenchMarks.Log.FrameEnd(sorter.LastShowedFigure ? 1 : 0);
+            BenchMarks.Log.FrameEnd(sorter.LastKind);
             least = Math.Min(least, view.humanList.Count);
             most = Math.Max(most, view.humanList.Count);
         }
@@ -98,8 +98,8 @@ public static class AllocBench
             Raylib.EndDrawing();
             if (!count) return;
             sorter.End(d - a);
-            // A trace can leave out the frames that showed a new figure (they make its text).
-            BenchMarks.Log.FrameEnd(sorter.LastShowedFigure ? 1 : 0);
+            // A trace can sort its allocations by the kind of frame.
+            BenchMarks.Log.FrameEnd(sorter.LastKind);
             frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
         }
         var warm = Stopwatch.StartNew();

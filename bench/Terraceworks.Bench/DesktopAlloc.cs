@@ -29,14 +29,16 @@ public static class DesktopAlloc
         using (var store = SqliteKeyValueStore.Open(Path.Combine(dir, "save.db"))) store.SetInt(LocalConsentService.ANSWER_KEY, 1);
         Engine.Shutdown();
         var probe = new Probe();
-        var host = new DesktopHost(new DesktopOptions { DataDir = dir, Width = 720, Height = 1280, SizeGiven = true }, dir);
+        // A frame count makes the host play as focused, as its --frames runs do: other windows on the
+        // same display must not pause the game. The probe ends the run long before it.
+        var host = new DesktopHost(new DesktopOptions { DataDir = dir, Width = 720, Height = 1280, SizeGiven = true, Frames = int.MaxValue }, dir);
         // Drawn after the host's own overlays (the interface among them), so a frame's interval holds them.
         host.AfterBoot = () => host.AddOverlay(probe);
         host.Run();
         Console.WriteLine("  " + (probe.Note ?? "the game never started up"));
         if (probe.Sorter == null || probe.Sorter.Frames == 0) return;
         var sorted = probe.Sorter;
-        Console.WriteLine($"  {sorted.Frames} host frames: " + sorted.Summary());
+        Console.WriteLine($"  {sorted.Frames} host frames ({probe.Paused} of them with the game paused): " + sorted.Summary());
         Console.WriteLine($"alloc desktop 720x1280 bytes_per_frame={sorted.Total / (double)sorted.Frames:F1} allocating_frames={sorted.Allocating}");
     }
 
@@ -60,6 +62,7 @@ public static class DesktopAlloc
 
         public string Note;
         public FrameSorter Sorter;
+        public int Paused;
 
         public void Draw()
         {
@@ -95,7 +98,8 @@ public static class DesktopAlloc
                     break;
                 case Phase.Measuring:
                     Sorter.End(now - m_last);
-                    BenchMarks.Log.FrameEnd(Sorter.LastShowedFigure ? 1 : 0);
+                    if (!Engine.Loop.RunsFrames) Paused++;
+                    BenchMarks.Log.FrameEnd(Sorter.LastKind);
                     if (Sorter.Frames < FRAMES) break;
                     m_phase = Phase.Done;
                     Kill(Environment.ProcessId, SIGTERM);

@@ -35,16 +35,15 @@ public sealed class FrameSorter
         if (bytes > 0) Allocating++;
         Worst = Math.Max(Worst, bytes);
         bool figure = m_figures.Changed();
-        if (Engine.Pool.Built != m_built || DrawBuffers() > m_buffers) { Grew++; GrowthBytes += bytes; }
-        else if (figure) { NewFigure++; FigureBytes += bytes; }
-        else if (m_events.Events.Count != m_records) { Logged++; LoggedBytes += bytes; }
-        else if (Engine.Loop.SinceAutosave < m_sinceSave) { Saved++; SavedBytes += bytes; }
-        else { SteadyBytes += bytes; if (bytes > 0) SteadyAllocating++; }
-        LastShowedFigure = figure;
+        if (Engine.Pool.Built != m_built || DrawBuffers() > m_buffers) { Grew++; GrowthBytes += bytes; LastKind = 2; }
+        else if (figure) { NewFigure++; FigureBytes += bytes; LastKind = 1; }
+        else if (m_events.Events.Count != m_records) { Logged++; LoggedBytes += bytes; LastKind = 3; }
+        else if (Engine.Loop.SinceAutosave < m_sinceSave) { Saved++; SavedBytes += bytes; LastKind = 4; }
+        else { SteadyBytes += bytes; if (bytes > 0) SteadyAllocating++; LastKind = 0; }
     }
 
-    /// <summary>Whether the frame just ended showed a new figure.</summary>
-    public bool LastShowedFigure { get; private set; }
+    /// <summary>What the frame just ended was sorted as: 0 steady, 1 a new figure, 2 growth, 3 an event recorded, 4 the autosave (for a trace's marks).</summary>
+    public int LastKind { get; private set; }
 
     public string Summary() =>
         $"{Allocating} of {Frames} frames allocated, {Total} bytes in all (the worst frame {Worst}); " +
