@@ -546,9 +546,11 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     private readonly record struct TextJob(UINode n, Text txt, Rect local, TextCache cache, Font font, float px, float lineH, float od, Vector2 soff);
 
-    private readonly BakeCache<TextKey> m_bakedText = new(SETTLE_FRAMES);
-    private readonly BakeCache<IconKey> m_bakedIcons = new(SETTLE_FRAMES);
-    private readonly BakeCache<PanelKey> m_bakedPanels = new(SETTLE_FRAMES);
+    private readonly BakeCache<TextKey> m_bakedText = new(SETTLE_FRAMES, BAKED_CAPACITY);
+    private readonly BakeCache<IconKey> m_bakedIcons = new(SETTLE_FRAMES, BAKED_CAPACITY / 2);
+    private readonly BakeCache<PanelKey> m_bakedPanels = new(SETTLE_FRAMES, BAKED_CAPACITY / 2);
+    /// <summary>Text pictures room is made for from the start (half as many icons and panels).</summary>
+    private const int BAKED_CAPACITY = 512;
     private ShelfPacker m_packer;
     private long m_frame;
     private RenderTexture2D m_bakeTarget;
