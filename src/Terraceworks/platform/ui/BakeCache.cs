@@ -79,6 +79,7 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
         capacity = Math.Max(0, capacity);
         m_entries = new Dictionary<TKey, BakedPicture>(capacity);
         m_free = new Stack<BakedPicture>(capacity);
+        for (int i = 0; i < capacity; i++) m_free.Push(new BakedPicture());
         m_stale = new List<TKey>(capacity);
     }
 
