@@ -22,51 +22,49 @@ public static class AllocBench
     {
         // TW_BENCH_ALLOC_DRAWN=1: only the window part.
         if (Environment.GetEnvironmentVariable("TW_BENCH_ALLOC_DRAWN") == "1") { Drawn(); return; }
-        var game = LateGameFactory.Build(720, 1280, out _);
-        Timing.WarmUp(() => game.Tick());
+        var game = LateGameFactory.BuildSettled(720, 1280, out _, out var note);
+        Console.WriteLine("  " + note);
         var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
-        Console.WriteLine($"  workers after warm-up: {view.humanList.Count}");
-        // TW_BENCH_ALLOC_STEADY=1: only the steady frames below (a trace taken around them then shows their allocations alone).
+        // TW_BENCH_ALLOC_STEADY=1: only the whole frames below (a trace taken around them then shows their allocations alone).
         bool steadyOnly = Environment.GetEnvironmentVariable("TW_BENCH_ALLOC_STEADY") == "1";
-        var steps = new long[6];
-        var byType = new Dictionary<string, long>();
+        var steps = new long[STEPS.Length];
+        var stepFrames = new int[STEPS.Length];
+        var byType = new Dictionary<string, (long bytes, int frames)>();
         // A trace taken around the bench (dotnet-trace with this source enabled) can start its counts here.
-        Marks.Log.Steady();
+        BenchMarks.Log.Steady();
         if (!steadyOnly)
-        using (var samples = new AllocationSampler())
         {
-            for (int i = 0; i < FRAMES; i++) Step(steps, byType);
-            Console.WriteLine($"  runtime samples over {FRAMES} frames (type: samples):");
-            foreach (var (type, n) in samples.Top(30)) Console.WriteLine($"    {n,5}  {type}");
+            using (var samples = new AllocationSampler())
+            {
+                for (int i = 0; i < FRAMES; i++) Step(steps, stepFrames, byType);
+                Console.WriteLine($"  runtime samples over {FRAMES} frames (type: samples):");
+                foreach (var (type, n) in samples.Top(30)) Console.WriteLine($"    {n,5}  {type}");
+            }
+            Console.WriteLine("  bytes a frame by step (frames that allocated): " + string.Join(", ", STEPS.Select((n, s) => $"{n} {steps[s] / (double)FRAMES:F1} ({stepFrames[s]})")));
+            foreach (var (type, (bytes, frames)) in byType.OrderByDescending(p => p.Value.bytes))
+                Console.WriteLine($"    update of {type}: {bytes / (double)FRAMES:F1} bytes a frame, in {frames} frames");
+            Console.WriteLine($"  workers after measuring: {view.humanList.Count}: " + string.Join(", ", view.humanList.GroupBy(h => (h.state, h.curStage)).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
         }
-        string[] names = { "updates", "routines", "tweens", "late updates", "render list", "interface layout" };
-        Console.WriteLine("  bytes a frame by step: " + string.Join(", ", names.Select((n, s) => $"{n} {steps[s] / (double)FRAMES:F1}")));
-        foreach (var (type, bytes) in byType.Where(p => p.Value > 0).OrderByDescending(p => p.Value))
-            Console.WriteLine($"    update of {type}: {bytes / (double)FRAMES:F1} bytes a frame");
-        Console.WriteLine($"  workers after measuring: {view.humanList.Count}: " + string.Join(", ", view.humanList.GroupBy(h => (h.state, h.curStage, h.go.activeInHierarchy, h.floorList.Count, h.moveList.Count)).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
-        foreach (var (id, f) in view.floorViewDic) Console.WriteLine($"    floor {id}: up queue {f.orderList.Count}, down queue {f.downOrderList.Count}, heading there {view.humanList.Count(h => h.targetFloor == f && h.state == SampleView.HumanState.Move)}" + (f.downOrderList.Count > 0 ? $" head {f.downOrderList[0].state} at {f.downOrderList[0].Trans.position} to {f.downOrderList[0].targetPos} down {f.downPos.position} speed {f.downOrderList[0].ai?.speed} stopped {f.downOrderList[0].ai?.isStopped} parent {f.downOrderList[0].Trans.parent?.name}" : ""));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < (steadyOnly ? 0 : FRAMES); i++) game.Tick();
-        Console.WriteLine($"alloc world whole_frame_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / (double)FRAMES:F1}");
-        // Frames of the frame driver alone, split by whether they built a new scene object (a worker
-        // beyond what the pools hold): those are growth, the others steady play.
-        long steady = 0;
-        int steadyFrames = 0, mostWorkers = view.humanList.Count;
+        // Whole frames of the frame driver, and how many of them allocated at all.
+        var sorter = new FrameSorter();
+        long built = Engine.Pool.Built;
+        int least = view.humanList.Count, most = least;
         for (int i = 0; i < FRAMES; i++)
         {
-            long built = Engine.Pool.Built;
-            Marks.Log.FrameStart();
-            long a = GC.GetAllocatedBytesForCurrentThread();
+            sorter.Begin();
+            BenchMarks.Log.FrameStart();
+            long a = Now();
             Engine.Frames.RunFrame(1f / 60f);
-            long used = GC.GetAllocatedBytesForCurrentThread() - a;
-            bool grew = Engine.Pool.Built > built || view.humanList.Count > mostWorkers;
-            mostWorkers = Math.Max(mostWorkers, view.humanList.Count);
-            Marks.Log.FrameEnd(grew ? 1 : 0);
-            if (grew) continue;
-            steady += used;
-            steadyFrames++;
+            long used = Now() - a;
+            sorter.End(used);
+            BenchMarks.Log.FrameEnd(sorter.LastKind);
+            least = Math.Min(least, view.humanList.Count);
+            most = Math.Max(most, view.humanList.Count);
         }
-        Console.WriteLine($"alloc world steady_frames={steadyFrames} of {FRAMES} steady_bytes_per_frame={steady / (double)Math.Max(1, steadyFrames):F1}");
+        long total = sorter.Total;
+        int allocating = sorter.Allocating;
+        Console.WriteLine($"  {FRAMES} whole frames, workers {least}..{most}, {Engine.Pool.Built - built} objects built: " + sorter.Summary());
+        Console.WriteLine($"alloc world settled_bytes_per_frame={total / (double)FRAMES:F1} allocating_frames={allocating}");
         game.Dispose();
         if (steadyOnly) return;
         if (DisplayProbe.HasDisplay(out var reason)) Drawn(); else Console.WriteLine("  no window: " + reason);
@@ -79,12 +77,15 @@ public static class AllocBench
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(720, 1280, "Terraceworks alloc bench");
         Raylib.SetTargetFPS(0);
-        var game = LateGameFactory.Build(720, 1280, out _);
+        var game = LateGameFactory.BuildSettled(720, 1280, out _, out var note);
+        Console.WriteLine("  " + note + $"; then {DRAWN_WARMUP_SECONDS:F0} s of drawn frames");
         var world = new WorldRenderer();
         var ui = new UiRenderer();
         long frameBytes = 0, worldBytes = 0, uiBytes = 0;
+        FrameSorter sorter = null;
         void One(bool count)
         {
+            if (count) { sorter.Begin(); BenchMarks.Log.FrameStart(); }
             long a = Now();
             Engine.Frames.RunFrame(1f / 60f);
             long b = Now();
@@ -96,12 +97,18 @@ public static class AllocBench
             long d = Now();
             Raylib.EndDrawing();
             if (!count) return;
+            sorter.End(d - a);
+            // A trace can sort its allocations by the kind of frame.
+            BenchMarks.Log.FrameEnd(sorter.LastKind);
             frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
         }
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 3) One(false);
-        Marks.Log.Steady();
+        // Long enough for the interface's pictures of changing figures to be forgotten as fast as they come.
+        while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) One(false);
+        sorter = new FrameSorter();
+        BenchMarks.Log.Steady();
         for (int i = 0; i < DRAWN; i++) One(true);
+        Console.WriteLine("  drawn frames: " + sorter.Summary());
         Console.WriteLine($"alloc drawn 720x1280 bytes a frame: game frame {frameBytes / (double)DRAWN:F1}, world draw {worldBytes / (double)DRAWN:F1}, interface draw {uiBytes / (double)DRAWN:F1}");
         world.Dispose();
         ui.Dispose();
@@ -110,13 +117,16 @@ public static class AllocBench
     }
 
     private const int DRAWN = 600;
+    private const double DRAWN_WARMUP_SECONDS = 10.0;
 
     private static Behaviour[] s_frame = new Behaviour[64];
 
     private static long Now() => GC.GetAllocatedBytesForCurrentThread();
 
     // The frame driver's steps one by one (as the world breakdown runs them), bytes between them.
-    private static void Step(long[] steps, Dictionary<string, long> byType)
+    private static readonly string[] STEPS = { "updates", "routines", "tweens", "late updates", "render list", "interface layout" };
+
+    private static void Step(long[] steps, int[] stepFrames, Dictionary<string, (long bytes, int frames)> byType)
     {
         long t0 = Now();
         Engine.Clock.BeginFrame(1f / 60f);
@@ -136,7 +146,8 @@ public static class AllocBench
             if (used != 0)
             {
                 var name = b.GetType().Name;
-                byType[name] = byType.GetValueOrDefault(name) + used;
+                var had = byType.GetValueOrDefault(name);
+                byType[name] = (had.bytes + used, had.frames + 1);
             }
         }
         long t1 = Now();
@@ -155,16 +166,13 @@ public static class AllocBench
         long t5 = Now();
         UILayout.Current.Build();
         long t6 = Now();
-        steps[0] += t1 - t0; steps[1] += t2 - t1; steps[2] += t3 - t2; steps[3] += t4 - t3; steps[4] += t5 - t4; steps[5] += t6 - t5;
-    }
-
-    [EventSource(Name = "Terraceworks-Bench-Marks")]
-    private sealed class Marks : EventSource
-    {
-        public static readonly Marks Log = new();
-        [Event(1)] public void Steady() => WriteEvent(1);
-        [Event(2)] public void FrameStart() => WriteEvent(2);
-        [Event(3)] public void FrameEnd(int grew) => WriteEvent(3, grew);
+        Span<long> at = stackalloc long[] { t0, t1, t2, t3, t4, t5, t6 };
+        for (int s = 0; s < STEPS.Length; s++)
+        {
+            long used = at[s + 1] - at[s];
+            steps[s] += used;
+            if (used > 0) stepFrames[s]++;
+        }
     }
 
     /// <summary>The runtime's allocation-tick events, counted by the type that was being allocated.</summary>

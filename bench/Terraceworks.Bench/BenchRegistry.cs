@@ -24,6 +24,7 @@ public static class BenchRegistry
         ["world"] = FactoryBench.Run,
         ["world-groups"] = WorldGroupCost.Run,
         ["alloc"] = AllocBench.Run,
+        ["alloc-desktop"] = DesktopAlloc.Run,
         ["world-synthetic"] = WorldBench.Run,
         ["world-aa"] = EdgeSmoothingBench.Run,
         ["mainscreen"] = MainScreenBench.Run,

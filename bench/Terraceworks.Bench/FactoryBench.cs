@@ -33,23 +33,28 @@ public static class FactoryBench
 
     private static void Headless()
     {
-        var game = LateGameFactory.Build(720, 1280, out var stats);
+        // Steady play: the population settled and the runtime done compiling (what each took is printed).
+        var game = LateGameFactory.BuildSettled(720, 1280, out var stats, out var note);
+        Console.WriteLine("  " + note);
         var list = Engine.Graphics.RenderList;
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < WARMUP || warm.Elapsed.TotalSeconds < WARMUP_SECONDS; i++) game.Tick();
         var times = new double[FRAMES];
         var update = new double[FRAMES];
         var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sorter = new FrameSorter();
         int staticVersion = list.StaticVersion;
         for (int i = 0; i < FRAMES; i++)
         {
+            sorter.Begin();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             game.Tick();
             sw.Stop();
+            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        long alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / FRAMES;
+        double alloc = sorter.Total / (double)FRAMES;
         // The game's own update: the world view with its floors, workers and houses, and the camera.
         for (int i = 0; i < FRAMES; i++)
         {
@@ -82,42 +87,38 @@ public static class FactoryBench
         Console.WriteLine($"  render list: {groups} instanced groups, {list.DynamicDrawn} moving drawn, {list.Culled} culled, {list.StaticBatches.Count} static batches ({list.StaticRendererCount} renderers), {list.Shadows.Count} moving blobs; static rebuilds while measuring: {list.StaticVersion - staticVersion}");
         Console.WriteLine($"  moving batch fill: median {fill[FRAMES / 2]:F3} ms a frame (best {fill[0]:F3}), {batch.InstanceCount} instances, {batch.TriangleCount} triangles kept");
         Console.WriteLine($"  game update alone: median {update[FRAMES / 2]:F3} ms a frame");
-        Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc}");
+        Console.WriteLine("  headless frames: " + sorter.Summary());
+        Console.WriteLine($"world headless frame_ms={times[FRAMES / 2]:F3} alloc_bytes={alloc:0.#}");
         Settled(game);
         game.Dispose();
     }
 
     /// <summary>
-    /// The same hillside played on until the houses send out no more workers than come back (a few
-    /// minutes in): the frames above still include growth (new workers, longer lists), these do not.
+    /// The same settled hillside frame by frame: how many frames allocated, and how many of those
+    /// showed a new figure (a counter's text is made when its figure changes).
     /// </summary>
     private static void Settled(Terraceworks.Hosting.HeadlessGame game)
     {
         var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
-        for (int s = 0, last = 0; s < 900 && view.humanList.Count > last * 51 / 50; s += 60)
-        {
-            last = view.humanList.Count;
-            game.RunFor(60);
-        }
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < WARMUP_SECONDS) game.Tick();
+        // The update timed alone above ran outside frames (its tweens piled up): steady again first.
+        int played = Terraceworks.Hosting.LateGame.Settle(game);
+        Timing.WarmUp(() => game.Tick());
+        var sorter = new FrameSorter();
         var times = new double[FRAMES];
         var sw = new Stopwatch();
-        int allocating = 0;
-        long total = 0;
         for (int i = 0; i < FRAMES; i++)
         {
+            sorter.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             game.Tick();
             sw.Stop();
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            total += used;
-            if (used > 0) allocating++;
+            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        Console.WriteLine($"  settled: {view.humanList.Count} workers; {allocating} of {FRAMES} frames allocated, {total} bytes in all");
+        long total = sorter.Total;
+        Console.WriteLine($"  settled: played {played} s more of game time; {view.humanList.Count} workers; " + sorter.Summary());
         Console.WriteLine($"world headless-settled frame_ms={times[FRAMES / 2]:F3} alloc_bytes={total / (double)FRAMES:0.#}");
     }
 
@@ -147,9 +148,6 @@ public static class FactoryBench
         Array.Sort(fast);
         Array.Sort(slow);
         world.Naive = false;
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < FRAMES; i++) Frame(world, ui);
-        Console.WriteLine($"world {w}x{h} alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - allocBefore) / FRAMES} a frame, world and interface drawn");
         Frame(world, ui);
         int calls = world.DrawCallsLastFrame;
         int elements = ui.DrawnLastFrame;
@@ -158,10 +156,34 @@ public static class FactoryBench
         int naiveCalls = world.DrawCallsLastFrame;
         Console.WriteLine($"  {w}x{h}: {calls} draw calls a frame ({naiveCalls} naive), {elements} interface elements drawn on top; rounds {string.Join(" ", fast.Select(f => f.ToString("F2")))} / naive {string.Join(" ", slow.Select(f => f.ToString("F2")))}");
         Console.WriteLine($"world {w}x{h} frame_ms={fast[ROUNDS / 2]:F2} naive_ms={slow[ROUNDS / 2]:F2}");
+        DrawnAllocation(game, world, ui, w, h);
         world.Dispose();
         ui.Dispose();
         game.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private const double DRAWN_WARMUP_SECONDS = 10.0;
+
+    // Bytes a frame in steady play: the same hillside played on until its population settled, then
+    // drawn a while so the interface's pictures and the draw buffers have met the scene.
+    private static void DrawnAllocation(Terraceworks.Hosting.HeadlessGame game, WorldRenderer world, UiRenderer ui, int w, int h)
+    {
+        int played = Terraceworks.Hosting.LateGame.Settle(game);
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) Frame(world, ui);
+        var sorter = new FrameSorter();
+        for (int i = 0; i < FRAMES; i++)
+        {
+            sorter.Begin();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(world, ui);
+            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        long total = sorter.Total;
+        int workers = SampleView.FactoryViewMgr.Instance.currentFactoryView.humanList.Count;
+        Console.WriteLine($"  {w}x{h} steady play: played {played} s more of game time until the population settled ({workers} workers), drawn {DRAWN_WARMUP_SECONDS:F0} s; " + sorter.Summary());
+        Console.WriteLine($"world {w}x{h} alloc_bytes={total / (double)FRAMES:0.#} a frame, world and interface drawn");
     }
 
     private static void Frame(WorldRenderer world, UiRenderer ui) => BenchScreen.Frame(world, ui);

@@ -39,6 +39,30 @@ public static class LateGameFactory
         return game;
     }
 
+    /// <summary>
+    /// <see cref="Build"/>, then played on until its population has settled (<see cref="LateGame.Settle"/>)
+    /// and warmed up by wall time until the runtime has stopped compiling: steady play, what the
+    /// allocation figures are of. <paramref name="note"/> says how long each took, for the bench's output.
+    /// </summary>
+    public static HeadlessGame BuildSettled(int width, int height, out Stats stats, out string note)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var game = Build(width, height, out stats);
+        int grown = FactoryViewMgr.Instance.currentFactoryView.humanList.Count;
+        int played = LateGame.Settle(game);
+        var camera = CameraViewMgr.Instance.cam.transform.position;
+        double settledAt = wall.Elapsed.TotalSeconds;
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        Timing.WarmUp(() => game.Tick());
+        // Played on with the camera where Build left it (the views may move it only on a player's input).
+        CameraViewMgr.Instance.targetPos = CameraViewMgr.Instance.cam.transform.position = camera;
+        int workers = FactoryViewMgr.Instance.currentFactoryView.humanList.Count;
+        stats.Workers = workers;
+        note = $"late game built with {grown} workers, played {played} s more of game time until the population settled at {workers} workers " +
+               $"({settledAt:F0} s wall in all), then warmed up {warm.Elapsed.TotalSeconds:F1} s until the runtime stopped compiling";
+        return game;
+    }
+
     private static int CountObjects()
     {
         int n = 0;

@@ -552,9 +552,11 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     private readonly record struct TextJob(UINode n, Text txt, Rect local, TextCache cache, Font font, float px, float lineH, float od, Vector2 soff);
 
-    private readonly BakeCache<TextKey> m_bakedText = new(SETTLE_FRAMES);
-    private readonly BakeCache<IconKey> m_bakedIcons = new(SETTLE_FRAMES);
-    private readonly BakeCache<PanelKey> m_bakedPanels = new(SETTLE_FRAMES);
+    private readonly BakeCache<TextKey> m_bakedText = new(SETTLE_FRAMES, BAKED_CAPACITY);
+    private readonly BakeCache<IconKey> m_bakedIcons = new(SETTLE_FRAMES, BAKED_CAPACITY / 2);
+    private readonly BakeCache<PanelKey> m_bakedPanels = new(SETTLE_FRAMES, BAKED_CAPACITY / 2);
+    /// <summary>Text pictures room is made for from the start (half as many icons and panels).</summary>
+    private const int BAKED_CAPACITY = 512;
     private ShelfPacker m_packer;
     private long m_frame;
     private RenderTexture2D m_bakeTarget;
@@ -617,29 +619,64 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         AddBakeJob(cache, key, state, draw, ox, oy, w, h);
     }
 
-    // Its own method: the closures' captured state is made on entry, and a picture too big to keep
-    // (a full-screen backdrop, asked every frame) must not pay for it.
+    // Jobs are pooled by their key and state types, so a picture made anew (a label whose figure
+    // changed, some frames on) costs no garbage once each kind has been baked.
     private void AddBakeJob<TKey, TState>(BakeCache<TKey> cache, TKey key, TState state, Action<UiRenderer, TState, Vector2> draw, int ox, int oy, int w, int h)
         where TKey : struct, IEquatable<TKey>
     {
-        m_jobs.Add(new BakeJob
-        {
-            ox = ox, oy = oy, w = w, h = h,
-            draw = at => draw(this, state, at),
-            store = pic => cache.Add(key, pic),
-            drop = () => cache.ClearPending(key),
-        });
+        var job = BakeJob<TKey, TState>.Take(m_freeJobs);
+        job.ox = ox; job.oy = oy; job.w = w; job.h = h;
+        job.cache = cache; job.key = key; job.state = state; job.drawWith = draw;
+        m_jobs.Add(job);
     }
 
-    private sealed class BakeJob
+    private abstract class BakeJob
     {
         public int ox, oy, w, h;
         public PackedCell local;
-        public Action<Vector2> draw;
-        public Action<BakedPicture> store;
-        public Action drop;
+        public abstract void Draw(UiRenderer self, Vector2 at);
+        public abstract void Store(PackedCell cell, int originX, int originY, long frame);
+        public abstract void Drop();
+        /// <summary>Back among the free jobs, holding nothing of the widget it drew.</summary>
+        public abstract void Release(Dictionary<Type, Stack<BakeJob>> free);
     }
 
+    private sealed class BakeJob<TKey, TState> : BakeJob where TKey : struct, IEquatable<TKey>
+    {
+        public BakeCache<TKey> cache;
+        public TKey key;
+        public TState state;
+        public Action<UiRenderer, TState, Vector2> drawWith;
+
+        public static BakeJob<TKey, TState> Take(Dictionary<Type, Stack<BakeJob>> free) =>
+            free.TryGetValue(typeof(BakeJob<TKey, TState>), out var s) && s.Count > 0 ? (BakeJob<TKey, TState>)s.Pop() : new BakeJob<TKey, TState>();
+
+        public override void Draw(UiRenderer self, Vector2 at) => drawWith(self, state, at);
+
+        public override void Store(PackedCell cell, int originX, int originY, long frame)
+        {
+            var picture = cache.Rent();
+            picture.cell = cell;
+            picture.originX = originX;
+            picture.originY = originY;
+            picture.lastUsed = frame;
+            cache.Add(key, picture);
+        }
+
+        public override void Drop() => cache.ClearPending(key);
+
+        public override void Release(Dictionary<Type, Stack<BakeJob>> free)
+        {
+            cache = null;
+            key = default;
+            state = default;
+            drawWith = null;
+            if (!free.TryGetValue(typeof(BakeJob<TKey, TState>), out var s)) free[typeof(BakeJob<TKey, TState>)] = s = new Stack<BakeJob>();
+            s.Push(this);
+        }
+    }
+
+    private readonly Dictionary<Type, Stack<BakeJob>> m_freeJobs = new();
     private readonly List<BakeJob> m_jobs = new();
     private ShelfPacker m_jobPacker;
     private byte[] m_unpremultiplied;
@@ -663,15 +700,25 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         foreach (var j in m_jobs)
         {
             if (m_jobPacker.TryAllocate(j.w, j.h, out j.local)) { ready.Add(j); rows = Math.Max(rows, j.local.y + j.local.height); }
-            else j.drop();
+            else { j.Drop(); j.Release(m_freeJobs); }
         }
         m_jobs.Clear();
         if (ready.Count == 0) return;
+        try { BakeReady(ready, rows, started); }
+        finally
+        {
+            foreach (var j in ready) j.Release(m_freeJobs);
+            ready.Clear();
+        }
+    }
+
+    private unsafe void BakeReady(List<BakeJob> ready, int rows, long started)
+    {
         if (m_bakeTarget.Id == 0 || m_bakeTarget.Texture.Height < rows)
         {
             if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
             m_bakeTarget = Raylib.LoadRenderTexture(m_atlasWidth, Math.Max(rows, 64));
-            if (m_bakeTarget.Id == 0) { foreach (var j in ready) j.drop(); return; }
+            if (m_bakeTarget.Id == 0) { foreach (var j in ready) j.Drop(); return; }
         }
         Raylib.BeginTextureMode(m_bakeTarget);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
@@ -682,7 +729,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         {
             // Each picture is clipped to its own cell, so an overhang never spills into a neighbour.
             Raylib.BeginScissorMode(j.local.x, j.local.y, j.w, j.h);
-            j.draw(new Vector2(j.local.x - j.ox, j.local.y - j.oy));
+            j.Draw(this, new Vector2(j.local.x - j.ox, j.local.y - j.oy));
             Raylib.EndScissorMode();
         }
         Raylib.EndBlendMode();
@@ -722,7 +769,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
                 m_bakedText.Clear();
                 m_bakedPanels.Clear();
                 m_bakedIcons.Clear();
-                if (!m_packer.TryAllocate(w, h, out cell)) { j.drop(); continue; }
+                if (!m_packer.TryAllocate(w, h, out cell)) { j.Drop(); continue; }
             }
             // Back to straight colour, which the ordinary blend expects.
             int k = 0;
@@ -740,7 +787,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
                 }
             }
             fixed (byte* src = row) Raylib.UpdateTextureRec(m_pictures, new Rectangle(cell.x, cell.y, w, h), src);
-            j.store(new BakedPicture { cell = cell, originX = j.ox + x0, originY = j.oy + y0, lastUsed = m_frame });
+            j.Store(cell, j.ox + x0, j.oy + y0, m_frame);
             BakesDone++;
         }
         Raylib.UnloadImage(img);

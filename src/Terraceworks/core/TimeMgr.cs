@@ -45,6 +45,9 @@ public class TimeMgr : Singleton<TimeMgr>
         return bflag ? (long)Math.Round(ms / 1000.0, MidpointRounding.ToEven) : ms;
     }
 
+    // The same every minute, and the listeners only read it while it is sent.
+    private static readonly object[] s_playMinute = { MissionType.PlayTime, 1.0, 0 };
+
     /// <summary>Runs every frame; play time counts only while the economy produces.</summary>
     public void Update()
     {
@@ -55,7 +58,7 @@ public class TimeMgr : Singleton<TimeMgr>
         {
             countTime = 0;
             CountMinute = m_countMinute + 1;
-            Send.SendMsg(SendType.MissionValueAdd, new object[] { MissionType.PlayTime, 1.0, 0 });
+            Send.SendMsg(SendType.MissionValueAdd, s_playMinute);
         }
     }
 }

@@ -28,10 +28,15 @@ public sealed class Routine
     /// <summary>The routine (or one it waited for) threw.</summary>
     public bool Faulted { get; internal set; }
 
-    internal static string RoutineName(IEnumerator body)
+    // Name by iterator type: a routine started again and again would cut its name out each time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> s_names = new();
+
+    internal static string RoutineName(IEnumerator body) =>
+        body == null ? "" : s_names.GetOrAdd(body.GetType(), static t => NameOf(t));
+
+    private static string NameOf(Type type)
     {
-        if (body == null) return "";
-        string n = body.GetType().Name;
+        string n = type.Name;
         // Compiler-made iterator types look like "<InitClient>d__12".
         if (n.Length > 1 && n[0] == '<')
         {

@@ -17,10 +17,19 @@ public sealed class TweenManager
 
     internal TweenState Take(TweenState.Kind what, object target, float duration)
     {
-        var s = m_free.Count > 0 ? m_free.Pop() : new TweenState();
+        if (m_free.Count == 0) MakeBodies();
+        var s = m_free.Pop();
         s.Reset(what, target, duration);
         m_tweens.Add(s);
         return s;
+    }
+
+    // Bodies are made an eighth of those running at a time: how many tweens run swings with play, and
+    // one body at each new high would be garbage now and then all through it.
+    private void MakeBodies()
+    {
+        int n = Math.Max(4, m_tweens.Count / 8);
+        for (int i = 0; i < n; i++) m_free.Push(new TweenState());
     }
 
     /// <summary>A tween of its own making: onStart runs when it begins, apply gets the eased progress.</summary>

@@ -104,7 +104,7 @@ public sealed class BoatProxy : Behaviour
         for (int i = 0; i < pos.childCount; i++)
         {
             var seat = pos.GetChild(i);
-            var go = InstantiateMgr.Instance.GetFromObjectPool("Man", Human.RandomTemplate());
+            var go = Human.TakeObject();
             if (go == null) continue;
             go.transform.SetParent(seat, false);
             go.transform.localPosition = Vector3.Zero;

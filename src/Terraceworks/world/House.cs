@@ -340,7 +340,7 @@ public class House
         var man = _man;
         if (man == null)
         {
-            var go = InstantiateMgr.Instance.GetFromObjectPool("Man", Human.RandomTemplate());
+            var go = Human.TakeObject();
             if (go == null) return;
             go.transform.position = building.doorPos.position;
             ToolMgr.Instance.ActiveAnim(go.transform, 0.2f, null);

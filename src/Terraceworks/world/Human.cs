@@ -80,6 +80,12 @@ public class Human
     /// <summary>The worker template a spawn picks: Man_1 to Man_4 at random (names made once).</summary>
     public static string RandomTemplate() => s_templates[Engine.Random.Range(1, 5) - 1];
 
+    /// <summary>Gives a worker object the pool has just made its worker, so the first trip of one made ahead of need costs nothing.</summary>
+    public static readonly Action<GameObject> Made = go => For(go);
+
+    /// <summary>A worker object of a random template from the pool, inactive under the pool root; null when none can be made.</summary>
+    public static GameObject TakeObject() => InstantiateMgr.Instance.GetFromObjectPool("Man", RandomTemplate(), Made);
+
     /// <summary>
     /// The worker of a scene object just taken from the pool: the one it carried before it went back
     /// (cleared then), made like new, else a new one. Workers come and go all through play, and each

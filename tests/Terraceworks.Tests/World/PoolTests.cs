@@ -181,4 +181,27 @@ public class PoolTests : GameTest
         Assert.Single(mgr.ObjectPoolDic["Coin"]);
         mgr.RecoveryObject(null);
     }
+
+    [Fact]
+    public void A_count_swinging_a_little_above_the_level_it_held_builds_nothing_new()
+    {
+        var mgr = InstantiateMgr.Instance;
+        var out_ = new List<GameObject>();
+        // Workers come and go: some rounds at a hundred out at once, each returned after.
+        void Round(int count)
+        {
+            for (int i = 0; i < count; i++) out_.Add(mgr.GetFromObjectPool("Man", "Man_1"));
+            foreach (var go in out_) mgr.RecoveryObject(go);
+            out_.Clear();
+        }
+        for (int r = 0; r < 20; r++) Round(100);
+        int made = mgr.MadeCount("Man_1");
+        long built = Engine.Pool.Built;
+        Assert.InRange(made, 101, 150);
+        // A new high a few percent above is met from the margin.
+        for (int r = 0; r < 20; r++) Round(r % 2 == 0 ? 105 : 95);
+        Assert.Equal(made, mgr.MadeCount("Man_1"));
+        Assert.Equal(built, Engine.Pool.Built);
+        Assert.Equal(made, mgr.ObjectPoolDic["Man_1"].Count);
+    }
 }

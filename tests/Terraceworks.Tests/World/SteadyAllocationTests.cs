@@ -12,9 +12,11 @@ namespace Terraceworks.Tests.World;
 
 /// <summary>
 /// A late factory in steady play (every floor at its top level, every house bought, workers riding
-/// and walking in, pop-ups, boards and the boat) allocates nothing a frame once warm. Frames in which
-/// the factory grows (a new object built, more workers or a longer queue than ever) and frames that
-/// show a new figure (they make its text) are left out of the sum; most frames do neither.
+/// and walking in, pop-ups, boards and the boat, the population settled) allocates nothing a frame
+/// once warm. Left out of the count, and printed: frames in which the factory grows (a new object
+/// built, more workers or a longer queue than ever, a draw buffer that had to grow), frames that
+/// show a new figure (they make its text) and frames that record an analytics event (the record is
+/// kept). Most frames do none of these.
 /// </summary>
 public class SteadyAllocationTests : GameTest
 {
@@ -46,18 +48,14 @@ public class SteadyAllocationTests : GameTest
     }
 
     [Fact]
-    public void A_late_factory_frame_allocates_nothing_once_warm_bar_rare_growth()
+    public void A_late_factory_frame_allocates_nothing_once_warm()
     {
         var game = LateFactory();
         var view = FactoryViewMgr.Instance.currentFactoryView;
         Assert.True(view.humanList.Count >= 40, $"only {view.humanList.Count} workers");
         // Steady play: the houses keep sending workers out until the hillside holds as many as come
         // back, some minutes in; until then many frames grow one list or another.
-        for (int s = 0, last = 0; s < 900 && view.humanList.Count > last * 51 / 50; s += 60)
-        {
-            last = view.humanList.Count;
-            game.RunFor(60);
-        }
+        int settled = LateGame.Settle(game);
         WarmUp();
 
         // Every text on screen, to tell a frame that shows a new figure (it makes that string) from one
@@ -66,16 +64,18 @@ public class SteadyAllocationTests : GameTest
         foreach (var root in Engine.Scene.Roots) Collect(root.transform, texts);
         var shown = new string[texts.Count];
         for (int k = 0; k < texts.Count; k++) shown[k] = texts[k].text;
+        var events = Terraceworks.Platform.Services.LocalEventLog.Current;
 
         // A frame with more workers or a longer queue than ever before grows lists, and is growth too.
         int mostWorkers = view.humanList.Count, longestQueues = Queues(view);
         long steadyBytes = 0, rides = 0;
-        int steadyFrames = 0, newFigures = 0, allocating = 0;
+        int steadyFrames = 0, newFigures = 0, grown = 0, logged = 0, allocating = 0;
         var worst = (bytes: 0L, frame: -1);
         for (int i = 0; i < FRAMES; i++)
         {
             long built = Engine.Pool.Built;
             long products = ProductsMade();
+            int buffers = DrawBuffers(), records = events.Events.Count;
             long before = GC.GetAllocatedBytesForCurrentThread();
             Engine.Frames.RunFrame(1f / 60f);
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -88,25 +88,36 @@ public class SteadyAllocationTests : GameTest
                 if (!string.Equals(now, shown[k], StringComparison.Ordinal)) newFigure = true;
                 shown[k] = now;
             }
-            if (newFigure) newFigures++;
-            bool grew = Engine.Pool.Built > built || view.humanList.Count > mostWorkers || Queues(view) > longestQueues;
+            bool grew = Engine.Pool.Built > built || view.humanList.Count > mostWorkers || Queues(view) > longestQueues || DrawBuffers() > buffers;
+            bool record = events.Events.Count != records;
             mostWorkers = Math.Max(mostWorkers, view.humanList.Count);
             longestQueues = Math.Max(longestQueues, Queues(view));
-            if (grew || newFigure) continue;
+            if (newFigure) newFigures++;
+            if (grew) grown++;
+            if (record) logged++;
+            if (grew || newFigure || record) continue;
             steadyFrames++;
             steadyBytes += used;
             if (used > 0) allocating++;
             if (used > worst.bytes) worst = (used, i);
         }
 
-        m_out.WriteLine($"{steadyFrames} steady frames of {FRAMES} ({newFigures} showed a new figure): {steadyBytes} bytes, {allocating} frames allocated, the worst {worst.bytes} bytes; {rides} rides");
-        // The frames measured were play: products rode up and most frames built nothing new.
+        m_out.WriteLine($"settled after {settled} s more of play at {view.humanList.Count} workers; {steadyFrames} steady frames of {FRAMES} " +
+                        $"({newFigures} showed a new figure, {grown} grew, {logged} recorded an event): {steadyBytes} bytes, {allocating} frames allocated, the worst {worst.bytes} bytes; {rides} rides");
+        // The frames measured were play: products rode up and most frames did none of the above.
         Assert.True(rides > 20, $"{rides} rides in {FRAMES} frames");
-        Assert.True(steadyFrames > FRAMES * 3 / 4, $"{steadyFrames} of {FRAMES} frames neither grew the factory nor showed a new figure ({newFigures} showed one)");
-        // Growth the checks above miss (a list of the backed-up queues doubling, say) is a rare frame;
-        // a cost of the steady frame itself shows in every frame, or in every ride.
-        Assert.True(allocating <= steadyFrames / 50,
+        Assert.True(steadyFrames > FRAMES * 3 / 4, $"{steadyFrames} of {FRAMES} frames were steady ({newFigures} showed a new figure, {grown} grew, {logged} recorded an event)");
+        Assert.True(allocating == 0,
             $"{allocating} of {steadyFrames} steady frames allocated, {steadyBytes} bytes in all; the worst frame ({worst.frame}) allocated {worst.bytes}");
+    }
+
+    // Room in the render list's instance buffers: one that had to grow is growth, not a cost of the frame.
+    private static int DrawBuffers()
+    {
+        var list = Engine.Graphics.RenderList;
+        int n = list.Shadows?.Instances.Length ?? 0;
+        for (int g = 0; g < list.Opaque.Count; g++) n += list.Opaque[g].Instances.Length;
+        return n;
     }
 
     // The longest queue of any floor, up or down.

@@ -31,6 +31,8 @@ public sealed class WorldText : Behaviour, IHasAlpha
         set => color.a = value;
     }
 
+    private string[] m_oneLine;
+
     /// <summary>The text split into lines, split again only when the text changes.</summary>
     public IReadOnlyList<string> Lines
     {
@@ -39,7 +41,10 @@ public sealed class WorldText : Behaviour, IHasAlpha
             if (!ReferenceEquals(m_linesOf, text))
             {
                 m_linesOf = text;
-                m_lines = string.IsNullOrEmpty(text) ? Array.Empty<string>() : text.Split('\n');
+                // A pop-up shows a new figure at every showing; one line needs no split.
+                if (string.IsNullOrEmpty(text)) m_lines = Array.Empty<string>();
+                else if (text.IndexOf('\n') < 0) { m_oneLine ??= new string[1]; m_oneLine[0] = text; m_lines = m_oneLine; }
+                else m_lines = text.Split('\n');
             }
             return m_lines;
         }

@@ -69,10 +69,12 @@ public sealed class MovingBatch
             if (m_used == m_chunks.Count) m_chunks.Add(new Chunk());
             c = m_chunks[m_used++];
         }
+        // A chunk that outgrows its first size goes straight to the most it can hold: how many moving
+        // parts are in view swings with play, and doubling would grow it again at each new high.
         if (c.VertexCount + vertices > c.Vertices.Length)
-            Array.Resize(ref c.Vertices, Math.Min(MeshData.MAX_VERTICES, Math.Max(c.VertexCount + vertices, c.Vertices.Length * 2)));
+            Array.Resize(ref c.Vertices, MeshData.MAX_VERTICES);
         if (c.IndexCount + indices > c.Indices.Length)
-            Array.Resize(ref c.Indices, Math.Max(c.IndexCount + indices, c.Indices.Length * 2));
+            Array.Resize(ref c.Indices, Math.Max(c.IndexCount + indices, Math.Max(c.Indices.Length * 2, MeshData.MAX_VERTICES * 2)));
         return c;
     }
 

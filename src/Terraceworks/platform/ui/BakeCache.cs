@@ -64,16 +64,23 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
 {
     private sealed class Seen { public TKey key; public long frame = long.MinValue; public int run; }
 
-    private readonly Dictionary<TKey, BakedPicture> m_entries = new();
+    private readonly Dictionary<TKey, BakedPicture> m_entries;
     private readonly HashSet<TKey> m_pending = new();
     private readonly ConditionalWeakTable<object, Seen> m_seen = new();
     private readonly int m_settleFrames;
 
     /// <param name="settleFrames">Frames running a widget must look the same before it counts as settled.</param>
-    public BakeCache(int settleFrames = 2)
+    /// <param name="capacity">Pictures room is made for at once: a screen whose figures keep changing
+    /// reaches its number of pictures only after some minutes, and growing to it would be garbage then.</param>
+    public BakeCache(int settleFrames = 2, int capacity = 0)
     {
         if (settleFrames < 1) throw new ArgumentOutOfRangeException(nameof(settleFrames), "a widget settles after at least one frame, got " + settleFrames);
         m_settleFrames = settleFrames;
+        capacity = Math.Max(0, capacity);
+        m_entries = new Dictionary<TKey, BakedPicture>(capacity);
+        m_free = new Stack<BakedPicture>(capacity);
+        for (int i = 0; i < capacity; i++) m_free.Push(new BakedPicture());
+        m_stale = new List<TKey>(capacity);
     }
 
     public int Count => m_entries.Count;
@@ -107,6 +114,12 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     /// <summary>Gives up a claimed picture that could not be made.</summary>
     public void ClearPending(in TKey key) => m_pending.Remove(key);
 
+    /// <summary>A picture record to fill for <see cref="Add"/>: one forgotten before, else a new one.</summary>
+    public BakedPicture Rent() => m_free.Count > 0 ? m_free.Pop() : new BakedPicture();
+
+    // Records of forgotten pictures: labels change all through play, and each new picture would make one.
+    private readonly Stack<BakedPicture> m_free;
+
     public void Add(in TKey key, BakedPicture entry)
     {
         m_pending.Remove(key);
@@ -121,17 +134,19 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
         stale.Clear();
         foreach (var (k, e) in m_entries)
             if (frame - e.lastUsed > idleFrames) stale.Add(k);
-        foreach (var k in stale) m_entries.Remove(k);
+        foreach (var k in stale)
+            if (m_entries.Remove(k, out var e)) m_free.Push(e);
         int n = stale.Count;
         stale.Clear();
         return n;
     }
 
-    private readonly List<TKey> m_stale = new();
+    private readonly List<TKey> m_stale;
 
     /// <summary>Forgets every picture (their cells are being reused); what widgets looked like is kept.</summary>
     public void Clear()
     {
+        foreach (var e in m_entries.Values) m_free.Push(e);
         m_entries.Clear();
         m_pending.Clear();
     }

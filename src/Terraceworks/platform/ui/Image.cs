@@ -41,7 +41,7 @@ public class Image : Graphic, IHasFill
     protected override void Awake()
     {
         if (sprite != null || string.IsNullOrEmpty(spriteName)) return;
-        var path = SpriteCatalog.PREFIX + spriteName;
+        var path = SpriteCatalog.PathOf(spriteName);
         sprite = Engine.Resources.Load<Sprite>(path) ?? SpriteCatalog.Load(path);
         if (sprite == null) Log.Error("Sprite is null " + spriteName);
     }

@@ -40,6 +40,13 @@ public static class SpriteCatalog
         [IconKind.Chicken] = new Color(1f, 0.95f, 0.85f), [IconKind.Cow] = new Color(0.95f, 0.95f, 0.95f), [IconKind.Sheep] = new Color(0.96f, 0.96f, 0.92f),
     };
 
+    // Resource path by sprite name: images wake all through play (a plot's panel the first time it
+    // fills), and each would otherwise join the two texts again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_paths = new(StringComparer.Ordinal);
+
+    /// <summary>The resource path of a sprite name ("Atlas/" + name), made once per name.</summary>
+    public static string PathOf(string name) => s_paths.GetOrAdd(name, static n => PREFIX + n);
+
     /// <summary>Registers the catalogue as the sprite loader of the running engine.</summary>
     public static void Register() => Engine.Resources.RegisterLoader(Load);
 

@@ -1,0 +1,61 @@
+using Terraceworks.Platform;
+using Terraceworks.Platform.Services;
+
+namespace Terraceworks.Bench;
+
+/// <summary>
+/// Sorts measured frames by what their bytes were for, as the steady-allocation test does: growth (a
+/// scene object built, a render buffer that had to grow), a new figure shown (its text is made), an
+/// analytics event recorded (the record is kept), the autosave (every half minute of play it writes
+/// the game's values out as text), or none of these: steady frames, which should allocate nothing. <see cref="Begin"/> before a frame, <see cref="End"/> after it; neither allocates.
+/// </summary>
+public sealed class FrameSorter
+{
+    private readonly ShownFigures m_figures = new();
+    private readonly LocalEventLog m_events = LocalEventLog.Current;
+    private long m_built;
+    private int m_buffers, m_records;
+    private double m_sinceSave;
+
+    public int Frames, Allocating, Grew, NewFigure, Logged, Saved, SteadyAllocating;
+    public long Total, GrowthBytes, FigureBytes, LoggedBytes, SavedBytes, SteadyBytes, Worst;
+
+    public void Begin()
+    {
+        m_built = Engine.Pool.Built;
+        m_buffers = DrawBuffers();
+        m_records = m_events.Events.Count;
+        m_sinceSave = Engine.Loop.SinceAutosave;
+    }
+
+    public void End(long bytes)
+    {
+        Frames++;
+        Total += bytes;
+        if (bytes > 0) Allocating++;
+        Worst = Math.Max(Worst, bytes);
+        bool figure = m_figures.Changed();
+        if (Engine.Pool.Built != m_built || DrawBuffers() > m_buffers) { Grew++; GrowthBytes += bytes; LastKind = 2; }
+        else if (figure) { NewFigure++; FigureBytes += bytes; LastKind = 1; }
+        else if (m_events.Events.Count != m_records) { Logged++; LoggedBytes += bytes; LastKind = 3; }
+        else if (Engine.Loop.SinceAutosave < m_sinceSave) { Saved++; SavedBytes += bytes; LastKind = 4; }
+        else { SteadyBytes += bytes; if (bytes > 0) SteadyAllocating++; LastKind = 0; }
+    }
+
+    /// <summary>What the frame just ended was sorted as: 0 steady, 1 a new figure, 2 growth, 3 an event recorded, 4 the autosave (for a trace's marks).</summary>
+    public int LastKind { get; private set; }
+
+    public string Summary() =>
+        $"{Allocating} of {Frames} frames allocated, {Total} bytes in all (the worst frame {Worst}); " +
+        $"growth {Grew} frames {GrowthBytes} B, a new figure shown {NewFigure} frames {FigureBytes} B, an event recorded {Logged} frames {LoggedBytes} B, the autosave {Saved} frames {SavedBytes} B; " +
+        $"the other {Frames - Grew - NewFigure - Logged - Saved} frames: {SteadyAllocating} allocated, {SteadyBytes} B";
+
+    // Room in the render list's instance buffers.
+    private static int DrawBuffers()
+    {
+        var list = Engine.Graphics.RenderList;
+        int n = list.Shadows?.Instances.Length ?? 0;
+        for (int g = 0; g < list.Opaque.Count; g++) n += list.Opaque[g].Instances.Length;
+        return n;
+    }
+}
