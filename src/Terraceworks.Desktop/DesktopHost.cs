@@ -170,6 +170,7 @@ public sealed class DesktopHost
         catch (Exception ex) { Log.Error("quit: " + ex.Message); }
         Engine.Shutdown();
         m_audio?.Dispose();
+        m_backups?.Settle(); // a daily copy still being written finishes before its save closes
         store?.Dispose();
         m_world.Dispose();
         ui.Dispose();

@@ -37,13 +37,9 @@ public class BackupScheduler : Singleton<BackupScheduler>
     }
 
     /// <summary>
-    /// Takes the daily backup if none is younger than a day. It runs at start-up, when nothing is
-    /// buffered yet, and right after the autosave has written what was, so it saves nothing itself.
+    /// Takes the daily backup if none is younger than a day, on a worker so no frame waits for the
+    /// copy. It runs at start-up, when nothing is buffered yet, and right after the autosave has
+    /// written what was, so it saves nothing itself.
     /// </summary>
-    public void CheckDaily()
-    {
-        var backups = Backups;
-        if (backups == null || !backups.IsDailyDue()) return;
-        backups.Create("daily");
-    }
+    public void CheckDaily() => Backups?.TakeDailyInBackground();
 }

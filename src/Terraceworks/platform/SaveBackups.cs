@@ -18,9 +18,13 @@ public sealed class SaveBackups
     private const string PREFIX = "save-";
     private const string STAMP = "yyyyMMdd-HHmmss";
 
+    private const string PART = ".part";
+
     private readonly SqliteKeyValueStore m_store;
     private readonly Func<DateTime> m_utcNow;
     private SaveBackup m_pendingRestore;
+    // The daily copy taken on a worker: its file name, or why it failed, or null when none was due.
+    private Task<(string Taken, string Error)> m_background;
 
     public SaveBackups(string dataDirectory, SqliteKeyValueStore store, Func<DateTime> utcNow = null)
     {
@@ -47,12 +51,19 @@ public sealed class SaveBackups
     /// <summary>Raised after a restore replaced the save, before the game starts again.</summary>
     public event Action<SaveBackup> Restored;
 
-    /// <summary>The backups on disk, newest first.</summary>
+    /// <summary>The backups on disk, newest first (a copy still being written is waited for).</summary>
     public IReadOnlyList<SaveBackup> List()
     {
+        Settle();
+        return ListIn(Folder);
+    }
+
+    private static List<SaveBackup> ListIn(string folder)
+    {
         var list = new List<SaveBackup>();
-        if (!Directory.Exists(Folder)) return list;
-        foreach (var file in Directory.EnumerateFiles(Folder, PREFIX + "*.db"))
+        if (!Directory.Exists(folder)) return list;
+        // A copy is written under another name and renamed once complete, so no half-written file is listed.
+        foreach (var file in Directory.EnumerateFiles(folder, PREFIX + "*.db"))
             if (TryParse(file, out var b)) list.Add(b);
         list.Sort((a, b) => b.TakenUtc != a.TakenUtc ? b.TakenUtc.CompareTo(a.TakenUtc) : string.CompareOrdinal(b.FileName, a.FileName));
         return list;
@@ -77,6 +88,7 @@ public sealed class SaveBackups
 
     private SaveBackup Create(string reason, bool prune)
     {
+        Settle();
         reason = Clean(reason);
         try
         {
@@ -99,13 +111,86 @@ public sealed class SaveBackups
     /// <summary>True when no backup was taken in the last <see cref="DailyInterval"/>.</summary>
     public bool IsDailyDue()
     {
-        var newest = List().FirstOrDefault();
-        return newest == null || m_utcNow() - newest.TakenUtc >= DailyInterval;
+        Settle();
+        return IsDue(Folder, m_utcNow(), DailyInterval);
+    }
+
+    private static bool IsDue(string folder, DateTime utcNow, TimeSpan interval)
+    {
+        var newest = ListIn(folder).FirstOrDefault();
+        return newest == null || utcNow - newest.TakenUtc >= interval;
+    }
+
+    /// <summary>
+    /// The daily backup, when due, taken on a worker with a connection of its own: at start-up the
+    /// copy would otherwise hold up the first frames. It reads what the save has committed, which at
+    /// start-up and after an autosave is everything. Every other use of the backups waits for it
+    /// first (<see cref="Settle"/>); it is logged then. A save that refuses writes keeps values only
+    /// its own connection can write, so that copy is taken here and now instead.
+    /// </summary>
+    public void TakeDailyInBackground()
+    {
+        Settle();
+        if (m_store.IsWriteBlocked)
+        {
+            if (IsDailyDue()) Create("daily");
+            return;
+        }
+        string folder = Folder, source = m_store.FilePath;
+        var now = m_utcNow();
+        var interval = DailyInterval;
+        m_background = Task.Run(() => CopyIfDue(source, folder, now, interval));
+    }
+
+    private static (string, string) CopyIfDue(string source, string folder, DateTime utcNow, TimeSpan interval)
+    {
+        string part = null;
+        try
+        {
+            if (!IsDue(folder, utcNow, interval)) return (null, null);
+            Directory.CreateDirectory(folder);
+            // Left over by a game killed during a copy: never listed, never read.
+            foreach (var stale in Directory.EnumerateFiles(folder, PREFIX + "*" + PART)) File.Delete(stale);
+            var path = FreeName(folder, utcNow, "daily");
+            part = path + PART;
+            var from = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            var to = new SqliteConnectionStringBuilder { DataSource = part, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+            using (var reader = new SqliteConnection(from.ToString()))
+            using (var target = new SqliteConnection(to.ToString()))
+            {
+                reader.Open();
+                target.Open();
+                reader.BackupDatabase(target);
+                using var cmd = target.CreateCommand();
+                cmd.CommandText = "PRAGMA journal_mode=DELETE;";
+                cmd.ExecuteScalar();
+            }
+            File.Move(part, path);
+            return (Path.GetFileName(path), null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or InvalidOperationException)
+        {
+            if (part != null) TryDeleteQuietly(part);
+            return (null, ex.Message);
+        }
+    }
+
+    /// <summary>Waits for a backup under way on a worker, then logs it and drops the oldest beyond <see cref="Keep"/>.</summary>
+    public void Settle()
+    {
+        var background = m_background;
+        if (background == null) return;
+        m_background = null;
+        var (taken, error) = background.GetAwaiter().GetResult();
+        if (error != null) Log.Error("backup (daily) could not be taken: " + error);
+        if (taken == null) return;
+        Log.Info("backup taken: " + taken);
+        Prune();
     }
 
     private void Prune()
     {
-        var list = List();
+        var list = ListIn(Folder);
         for (int i = Math.Max(1, Keep); i < list.Count; i++)
         {
             try { File.Delete(list[i].Path); }
@@ -116,6 +201,7 @@ public sealed class SaveBackups
     /// <summary>Writes the save as one file in the export folder; its path, or null with an error line.</summary>
     public string Export()
     {
+        Settle();
         try
         {
             Directory.CreateDirectory(ExportFolder);
@@ -147,6 +233,7 @@ public sealed class SaveBackups
     /// </summary>
     public SaveBackup Import(string file, out string error)
     {
+        Settle();
         error = null;
         if (string.IsNullOrEmpty(file) || !File.Exists(file)) { error = "There is no save file to import."; return null; }
         if (!LooksLikeDatabase(file, out error)) return null;
@@ -213,6 +300,7 @@ public sealed class SaveBackups
     /// </summary>
     public bool PerformPendingRestore()
     {
+        Settle();
         var backup = m_pendingRestore;
         m_pendingRestore = null;
         if (backup == null) return false;
@@ -255,6 +343,13 @@ public sealed class SaveBackups
         TryDelete(db + "-wal");
         TryDelete(db + "-shm");
         TryDelete(db + ".lock");
+    }
+
+    // On a worker: the logger is the main thread's.
+    private static void TryDeleteQuietly(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     private static void TryDelete(string path)

@@ -34,6 +34,7 @@ public class BackupTests : GameTest
     public override void Dispose()
     {
         base.Dispose();
+        m_backups.Settle();
         m_store?.Dispose();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(m_dir, true); } catch (IOException) { }
@@ -118,6 +119,24 @@ public class BackupTests : GameTest
         Assert.Equal(m_backups.Keep, kept.Count);
         Assert.All(kept, b => Assert.Equal("manual", b.Reason));
         Assert.True(kept.Zip(kept.Skip(1)).All(p => p.First.TakenUtc > p.Second.TakenUtc), "newest first");
+    }
+
+    [Fact]
+    public void The_daily_copy_taken_on_a_worker_holds_the_save_and_a_copy_cut_off_by_a_kill_is_never_listed()
+    {
+        m_store.SetInt("FLOOR_LEVEL_1_1", 4);
+        // What a game killed in the middle of a copy leaves: a file under the copy's working name.
+        var backups = Path.Combine(m_dir, SaveBackups.FOLDER);
+        Directory.CreateDirectory(backups);
+        var cut = Path.Combine(backups, "save-20260228-080000-daily.db.part");
+        File.WriteAllBytes(cut, new byte[] { 0x53, 0x51, 0x4c });
+
+        Play(new DateTimeOffset(2026, 3, 1, 8, 0, 0, TimeSpan.Zero));
+        var daily = Assert.Single(m_backups.List());
+        Assert.Equal("daily", daily.Reason);
+        Assert.Equal(4L, Stored(daily.Path, "FLOOR_LEVEL_1_1"));
+        Assert.False(File.Exists(cut));
+        Assert.Equal(new[] { daily.Path }, Directory.GetFiles(backups));
     }
 
     [Fact]
