@@ -231,14 +231,26 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         return projection * s;
     }
 
+    /// <summary>
+    /// Bench only: clear the screen before the static layer is copied over it, as the frame did
+    /// before the copy was made to stand in for the clear.
+    /// </summary>
+    public bool ClearUnderLayer { get; set; }
+
+    /// <summary>
+    /// Starts the frame's picture: the screen cleared to the background, or not at all where the
+    /// static layer's copy is to cover every pixel of its colour and depth (under a software GL a
+    /// clear of both is a full pass of its own), then the world. The host calls no clear of its own.
+    /// </summary>
     public void Draw()
     {
         DrawnLastFrame = 0;
         DrawCallsLastFrame = 0;
         var list = Engine.Graphics.RenderList;
-        if (!list.HasCamera) return;
+        if (!list.HasCamera) { Raylib.ClearBackground(Background); return; }
         // Whatever the interface queued so far goes out first; from here on we drive GL ourselves.
         Rlgl.DrawRenderBatchActive();
+        if (Naive || !CacheStatic || !m_layer.Usable || ClearUnderLayer || m_smoothEdges && m_smoothEveryFrame) ClearScreen();
         // The camera's view is mirrored (left-handed), so the world's outward faces wind the other way.
         Rlgl.SetCullFace(CULL_FACE_FRONT);
         if (Naive) { DrawNaive(list); Rlgl.SetCullFace(CULL_FACE_BACK); return; }
@@ -261,7 +273,9 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
             if (m_layer.Usable) m_layer.CopyToScreen(offScreen ? m_frame.Framebuffer : 0);
             else
             {
+                // The driver refused the layer just now: the screen was left uncleared for its copy.
                 if (offScreen) Rlgl.EnableFramebuffer(m_frame.Framebuffer);
+                else ClearScreen();
                 DrawStatic(list, viewProj);
             }
         }
@@ -318,6 +332,13 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CULL_FACE_BACK);
         if (offScreen) m_frame.End(m_smoothing);
+    }
+
+    private void ClearScreen()
+    {
+        var bg = Background;
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+        Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>The static batches, then the blobs under static things.</summary>
