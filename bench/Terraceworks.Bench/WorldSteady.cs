@@ -71,12 +71,12 @@ public static class WorldSteady
     /// </summary>
     private static void Steps(WorldRenderer world, UiRenderer ui)
     {
-        const int FRAMES = 300;
+        const int frames = 300;
         string[] names = { "game frame", "world draw (queue)", "world finish", "interface draw (queue)", "interface finish", "end+present" };
         var t = new double[names.Length][];
-        for (int k = 0; k < t.Length; k++) t[k] = new double[FRAMES];
+        for (int k = 0; k < t.Length; k++) t[k] = new double[frames];
         var marks = new long[names.Length + 1];
-        for (int i = 0; i < FRAMES; i++)
+        for (int i = 0; i < frames; i++)
         {
             marks[0] = Stopwatch.GetTimestamp();
             Engine.Frames.RunFrame(1f / 60f);
@@ -97,7 +97,7 @@ public static class WorldSteady
         for (int k = 0; k < names.Length; k++)
         {
             Array.Sort(t[k]);
-            Console.WriteLine($"  step {names[k],-24} {t[k][FRAMES / 2]:F2} ms");
+            Console.WriteLine($"  step {names[k],-24} {t[k][frames / 2]:F2} ms");
         }
     }
 
