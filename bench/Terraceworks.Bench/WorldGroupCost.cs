@@ -110,6 +110,7 @@ public static class WorldGroupCost
             ("moving instanced per mesh", () => world.BatchMoving = false, () => world.BatchMoving = true),
             ("static drawn, not copied", () => world.CacheStatic = false, () => world.CacheStatic = true),
             ("screen cleared under the layer", () => world.ClearUnderLayer = true, () => world.ClearUnderLayer = false),
+            ("moving batch filled on this thread", () => world.FillInBackground = false, () => world.FillInBackground = true),
             ("no world", () => drawWorld = false, () => drawWorld = true),
             ("no interface", () => drawUi = false, () => drawUi = true),
             ("neither (clear+present)", () => { drawWorld = false; drawUi = false; }, () => { drawWorld = true; drawUi = true; }),

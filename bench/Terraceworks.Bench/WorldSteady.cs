@@ -47,6 +47,7 @@ public static class WorldSteady
         Console.WriteLine($"  cpu a frame: main thread {(main1 - main0) / n:F2} ms, raster threads {(raster1 - raster0) / n:F2} ms");
         Console.WriteLine($"world-steady 720x1280 frame_ms={times[n / 2]:F2} frames={n}");
         Steps(world, ui);
+        Compare(world, ui);
 
         var shots = BenchOutput.Folder;
         // Both pictures of the same state: the game is not stepped between them.
@@ -98,6 +99,40 @@ public static class WorldSteady
         {
             Array.Sort(t[k]);
             Console.WriteLine($"  step {names[k],-24} {t[k][frames / 2]:F2} ms");
+        }
+    }
+
+    /// <summary>
+    /// The frame as shipped beside the same with the composition's former steps put back, in
+    /// interleaved rounds so a busy neighbour on the machine hits every variant alike.
+    /// </summary>
+    private static void Compare(WorldRenderer world, UiRenderer ui)
+    {
+        const int rounds = 7, frames = 100;
+        var variants = new (string name, bool clear, bool serial)[]
+        {
+            ("as shipped", false, false),
+            ("screen cleared under the layer", true, false),
+            ("moving batch filled on this thread", false, true),
+            ("both (the former frame)", true, true),
+        };
+        var results = new double[variants.Length][];
+        for (int v = 0; v < variants.Length; v++) results[v] = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+            for (int v = 0; v < variants.Length; v++)
+            {
+                world.ClearUnderLayer = variants[v].clear;
+                world.FillInBackground = !variants[v].serial;
+                BenchScreen.MedianFrameMs(world, ui, false, 10);
+                results[v][r] = BenchScreen.MedianFrameMs(world, ui, false, frames);
+            }
+        world.ClearUnderLayer = false;
+        world.FillInBackground = true;
+        for (int v = 0; v < variants.Length; v++)
+        {
+            var sorted = (double[])results[v].Clone();
+            Array.Sort(sorted);
+            Console.WriteLine($"  {variants[v].name,-36} {sorted[rounds / 2],6:F2} ms  (rounds {string.Join(" ", results[v].Select(x => x.ToString("F2")))})");
         }
     }
 
