@@ -109,12 +109,14 @@ public static class WorldSteady
     private static void Compare(WorldRenderer world, UiRenderer ui)
     {
         const int rounds = 7, frames = 100;
-        var variants = new (string name, bool clear, bool serial)[]
+        bool shipped = world.FlushEarly;
+        var variants = new (string name, bool clear, bool serial, bool flush)[]
         {
-            ("as shipped", false, false),
-            ("screen cleared under the layer", true, false),
-            ("moving batch filled on this thread", false, true),
-            ("both (the former frame)", true, true),
+            ("as shipped", false, false, shipped),
+            ("screen cleared under the layer", true, false, shipped),
+            ("moving batch filled on this thread", false, true, shipped),
+            (shipped ? "not flushed early" : "flushed early", false, false, !shipped),
+            ("the former frame", true, true, false),
         };
         var results = new double[variants.Length][];
         for (int v = 0; v < variants.Length; v++) results[v] = new double[rounds];
@@ -123,11 +125,13 @@ public static class WorldSteady
             {
                 world.ClearUnderLayer = variants[v].clear;
                 world.FillInBackground = !variants[v].serial;
+                world.FlushEarly = variants[v].flush;
                 BenchScreen.MedianFrameMs(world, ui, false, 10);
                 results[v][r] = BenchScreen.MedianFrameMs(world, ui, false, frames);
             }
         world.ClearUnderLayer = false;
         world.FillInBackground = true;
+        world.FlushEarly = shipped;
         for (int v = 0; v < variants.Length; v++)
         {
             var sorted = (double[])results[v].Clone();
