@@ -108,35 +108,37 @@ public static class WorldSteady
     /// </summary>
     private static void Compare(WorldRenderer world, UiRenderer ui)
     {
-        const int rounds = 7, frames = 100;
-        bool shipped = world.FlushEarly;
-        var variants = new (string name, bool clear, bool serial, bool flush)[]
+        const int rounds = 9, frames = 60;
+        var variants = new (string name, bool clear, bool serial)[]
         {
-            ("as shipped", false, false, shipped),
-            ("screen cleared under the layer", true, false, shipped),
-            ("moving batch filled on this thread", false, true, shipped),
-            (shipped ? "not flushed early" : "flushed early", false, false, !shipped),
-            ("the former frame", true, true, false),
+            ("as shipped", false, false),
+            ("screen cleared under the layer", true, false),
+            ("moving batch filled on this thread", false, true),
+            ("both (the former frame)", true, true),
         };
         var results = new double[variants.Length][];
         for (int v = 0; v < variants.Length; v++) results[v] = new double[rounds];
+        var mainCpu = new double[variants.Length];
+        var rasterCpu = new double[variants.Length];
         for (int r = 0; r < rounds; r++)
             for (int v = 0; v < variants.Length; v++)
             {
                 world.ClearUnderLayer = variants[v].clear;
                 world.FillInBackground = !variants[v].serial;
-                world.FlushEarly = variants[v].flush;
                 BenchScreen.MedianFrameMs(world, ui, false, 10);
+                var (raster0, main0) = ThreadCpuMs();
                 results[v][r] = BenchScreen.MedianFrameMs(world, ui, false, frames);
+                var (raster1, main1) = ThreadCpuMs();
+                mainCpu[v] += (main1 - main0) / (frames * rounds);
+                rasterCpu[v] += (raster1 - raster0) / (frames * rounds);
             }
         world.ClearUnderLayer = false;
         world.FillInBackground = true;
-        world.FlushEarly = shipped;
         for (int v = 0; v < variants.Length; v++)
         {
             var sorted = (double[])results[v].Clone();
             Array.Sort(sorted);
-            Console.WriteLine($"  {variants[v].name,-36} {sorted[rounds / 2],6:F2} ms  (rounds {string.Join(" ", results[v].Select(x => x.ToString("F2")))})");
+            Console.WriteLine($"  {variants[v].name,-36} {sorted[rounds / 2],6:F2} ms, cpu a frame main {mainCpu[v]:F2} raster {rasterCpu[v]:F2} ms  (rounds {string.Join(" ", results[v].Select(x => x.ToString("F2")))})");
         }
     }
 

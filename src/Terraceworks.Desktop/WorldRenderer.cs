@@ -186,12 +186,6 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// <summary>Smooth while the camera moves too, not only once it stands still (costs the pass every moving frame).</summary>
     public bool SmoothWhileMoving { get => m_layer.SmoothWhileMoving; set => m_layer.SmoothWhileMoving = value; }
 
-    /// <summary>
-    /// Hand the layer's copy and then the world to the driver as soon as each is queued, so a software
-    /// GL fills their pixels on its threads while this one queues the next part.
-    /// </summary>
-    public bool FlushEarly { get; set; }
-
     /// <summary>Bench only: false fills the moving batch on this thread before drawing it, as before the fill had a thread.</summary>
     public bool FillInBackground { get; set; } = true;
 
@@ -294,11 +288,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
                 m_layer.EndRedraw();
                 StaticRedraws++;
             }
-            if (m_layer.Usable)
-            {
-                m_layer.CopyToScreen(offScreen ? m_frame.Framebuffer : 0);
-                if (FlushEarly) DriverFlush.Now();
-            }
+            if (m_layer.Usable) m_layer.CopyToScreen(offScreen ? m_frame.Framebuffer : 0);
             else
             {
                 // The driver refused the layer just now: the screen was left uncleared for its copy.
@@ -358,7 +348,6 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CULL_FACE_BACK);
         if (offScreen) m_frame.End(m_smoothing);
-        if (FlushEarly) DriverFlush.Now();
     }
 
     private void ClearScreen()
