@@ -33,6 +33,7 @@ public static class WorldSteady
         Console.WriteLine($"  pid {Environment.ProcessId}: measuring for {seconds:0.#} s");
         var times = new List<double>();
         var (raster0, main0) = ThreadCpuMs();
+        long bytes0 = GC.GetTotalAllocatedBytes(true);
         var all = Stopwatch.StartNew();
         var sw = Stopwatch.StartNew();
         while (all.Elapsed.TotalSeconds < seconds)
@@ -42,9 +43,10 @@ public static class WorldSteady
             sw.Restart();
         }
         var (raster1, main1) = ThreadCpuMs();
+        long bytes1 = GC.GetTotalAllocatedBytes(true);
         times.Sort();
         int n = times.Count;
-        Console.WriteLine($"  cpu a frame: main thread {(main1 - main0) / n:F2} ms, raster threads {(raster1 - raster0) / n:F2} ms");
+        Console.WriteLine($"  cpu a frame: main thread {(main1 - main0) / n:F2} ms, raster threads {(raster1 - raster0) / n:F2} ms; {(bytes1 - bytes0) / (double)n:F0} bytes allocated a frame on all threads");
         Console.WriteLine($"world-steady 720x1280 frame_ms={times[n / 2]:F2} frames={n}");
         Steps(world, ui);
         Compare(world, ui);
@@ -120,6 +122,7 @@ public static class WorldSteady
         for (int v = 0; v < variants.Length; v++) results[v] = new double[rounds];
         var mainCpu = new double[variants.Length];
         var rasterCpu = new double[variants.Length];
+        var bytes = new double[variants.Length];
         for (int r = 0; r < rounds; r++)
             for (int v = 0; v < variants.Length; v++)
             {
@@ -127,7 +130,9 @@ public static class WorldSteady
                 world.FillInBackground = !variants[v].serial;
                 BenchScreen.MedianFrameMs(world, ui, false, 10);
                 var (raster0, main0) = ThreadCpuMs();
+                long bytes0 = GC.GetTotalAllocatedBytes(true);
                 results[v][r] = BenchScreen.MedianFrameMs(world, ui, false, frames);
+                bytes[v] += (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)(frames * rounds);
                 var (raster1, main1) = ThreadCpuMs();
                 mainCpu[v] += (main1 - main0) / (frames * rounds);
                 rasterCpu[v] += (raster1 - raster0) / (frames * rounds);
@@ -138,7 +143,7 @@ public static class WorldSteady
         {
             var sorted = (double[])results[v].Clone();
             Array.Sort(sorted);
-            Console.WriteLine($"  {variants[v].name,-36} {sorted[rounds / 2],6:F2} ms, cpu a frame main {mainCpu[v]:F2} raster {rasterCpu[v]:F2} ms  (rounds {string.Join(" ", results[v].Select(x => x.ToString("F2")))})");
+            Console.WriteLine($"  {variants[v].name,-36} {sorted[rounds / 2],6:F2} ms, cpu a frame main {mainCpu[v]:F2} raster {rasterCpu[v]:F2} ms, {bytes[v]:F0} bytes  (rounds {string.Join(" ", results[v].Select(x => x.ToString("F2")))})");
         }
     }
 
