@@ -148,8 +148,13 @@ public static class FactoryBench
         Array.Sort(slow);
         world.Naive = false;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < FRAMES; i++) Frame(world, ui);
-        Console.WriteLine($"world {w}x{h} alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - allocBefore) / FRAMES} a frame, world and interface drawn");
+        long fillBytes = 0; // the moving batch is filled on a thread of its own
+        for (int i = 0; i < FRAMES; i++)
+        {
+            Frame(world, ui);
+            fillBytes += world.FillBytesLastFrame;
+        }
+        Console.WriteLine($"world {w}x{h} alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - allocBefore + fillBytes) / FRAMES} a frame, world and interface drawn");
         Frame(world, ui);
         int calls = world.DrawCallsLastFrame;
         int elements = ui.DrawnLastFrame;

@@ -99,6 +99,25 @@ public class MovingBatchFillTests
         Assert.Equal(9 * Box.VertexCount + 2 * Stack.VertexCount, vertices);
     }
 
+    [Fact]
+    public void A_steady_refill_on_the_fill_thread_allocates_nothing()
+    {
+        var batch = new MovingBatch { ChunkVertices = CHUNK_VERTICES };
+        using var fill = new MovingBatchFill(batch);
+        var groups = Groups(40, 3);
+        // The first fills grow the chunks; the runtime may allocate now and then while it compiles
+        // the loop, so the least of a few steady fills is the one that counts.
+        long least = long.MaxValue;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            fill.Start(groups, new Vector3(1, 8, -6));
+            for (int i = 0; fill.TryTake(i, out _); i++) { }
+            fill.Finish();
+            if (frame >= 3) least = Math.Min(least, fill.BytesLastFill);
+        }
+        Assert.Equal(0, least);
+    }
+
     /// <summary>Groups whose reading fails part-way, as a broken render list would.</summary>
     private sealed class FailingGroups : IReadOnlyList<RenderGroup>
     {

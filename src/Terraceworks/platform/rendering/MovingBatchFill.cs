@@ -23,6 +23,9 @@ public sealed class MovingBatchFill : IDisposable
     private bool m_done = true;
     private ExceptionDispatchInfo m_failure;
 
+    /// <summary>Managed bytes the last finished fill allocated on the thread that ran it (the frame's own allocation counters see only theirs).</summary>
+    public long BytesLastFill { get; private set; }
+
     public MovingBatchFill(MovingBatch batch, bool background = true)
     {
         m_batch = batch ?? throw new ArgumentNullException(nameof(batch));
@@ -30,11 +33,6 @@ public sealed class MovingBatchFill : IDisposable
         m_thread = new Thread(Work) { IsBackground = true, Name = "moving batch fill" };
         m_thread.Start();
     }
-
-    public MovingBatch Batch => m_batch;
-
-    /// <summary>True when the fill runs on its own thread.</summary>
-    public bool InBackground => m_thread != null;
 
     /// <summary>Clears the batch and begins writing the groups' instances into it, seen from the eye (see <see cref="MovingBatch.Eye"/>).</summary>
     public void Start(IReadOnlyList<RenderGroup> groups, Vector3? eye)
@@ -122,6 +120,7 @@ public sealed class MovingBatchFill : IDisposable
     private void Fill(IReadOnlyList<RenderGroup> groups)
     {
         ExceptionDispatchInfo failure = null;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             m_batch.Clear();
@@ -138,6 +137,7 @@ public sealed class MovingBatchFill : IDisposable
         {
             failure = ExceptionDispatchInfo.Capture(ex);
         }
+        BytesLastFill = GC.GetAllocatedBytesForCurrentThread() - before;
         Publish(failure == null ? m_batch.ChunkCount : 0, true, failure);
     }
 
