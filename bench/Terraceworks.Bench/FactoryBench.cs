@@ -178,7 +178,8 @@ public static class FactoryBench
             sorter.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frame(world, ui);
-            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
+            // the moving batch is filled on a thread of its own: its bytes count with the frame's
+            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before + world.FillBytesLastFrame);
         }
         long total = sorter.Total;
         int workers = SampleView.FactoryViewMgr.Instance.currentFactoryView.humanList.Count;
