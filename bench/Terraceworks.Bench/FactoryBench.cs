@@ -173,17 +173,21 @@ public static class FactoryBench
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) Frame(world, ui);
         var sorter = new FrameSorter();
+        // The moving batch is filled on a thread of its own, so the frames are also counted over all
+        // threads at once (the fill thread's own counter is not to be trusted across threads).
+        long allThreadsBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < FRAMES; i++)
         {
             sorter.Begin();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frame(world, ui);
-            // the moving batch is filled on a thread of its own: its bytes count with the frame's
-            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before + world.FillBytesLastFrame);
+            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreadsBefore;
         long total = sorter.Total;
         int workers = SampleView.FactoryViewMgr.Instance.currentFactoryView.humanList.Count;
         Console.WriteLine($"  {w}x{h} steady play: played {played} s more of game time until the population settled ({workers} workers), drawn {DRAWN_WARMUP_SECONDS:F0} s; " + sorter.Summary());
+        Console.WriteLine($"  {w}x{h} all threads over the same frames: {allThreads / (double)FRAMES:0.#} B a frame");
         Console.WriteLine($"world {w}x{h} alloc_bytes={total / (double)FRAMES:0.#} a frame, world and interface drawn");
     }
 

@@ -192,9 +192,6 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// <summary>Smooth while the camera moves too, not only once it stands still (costs the pass every moving frame).</summary>
     public bool SmoothWhileMoving { get => m_layer.SmoothWhileMoving; set => m_layer.SmoothWhileMoving = value; }
 
-    /// <summary>Managed bytes the last frame's moving-batch fill allocated on its own thread.</summary>
-    public long FillBytesLastFrame => BatchMoving && m_fill != null ? m_fill.BytesLastFill : 0;
-
     /// <summary>Bench only: false fills the moving batch on this thread before drawing it, as before the fill had a thread.</summary>
     public bool FillInBackground { get; set; } = true;
 
