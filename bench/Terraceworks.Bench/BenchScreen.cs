@@ -35,6 +35,12 @@ public static class BenchScreen
     public static void Save(WorldRenderer world, UiRenderer ui, string path)
     {
         Engine.Frames.RunFrame(1f / 60f);
+        Shot(world, ui, path);
+    }
+
+    /// <summary>Draws the game as it stands, without a step, and writes the picture.</summary>
+    public static void Shot(WorldRenderer world, UiRenderer ui, string path)
+    {
         Raylib.BeginDrawing();
         world.Draw();
         ui.Draw();

@@ -54,9 +54,9 @@ public static class WorldSteady
         var shots = BenchOutput.Folder;
         // Both pictures of the same state: the game is not stepped between them.
         BenchScreen.Frame(world, ui);
-        Shot(world, ui, Path.Combine(shots, "steady.png"));
+        BenchScreen.Shot(world, ui, Path.Combine(shots, "steady.png"));
         world.Naive = true;
-        Shot(world, ui, Path.Combine(shots, "steady-naive.png"));
+        BenchScreen.Shot(world, ui, Path.Combine(shots, "steady-naive.png"));
         world.Naive = false;
         Console.WriteLine($"  pictures in {shots}; batched against naive, same state: {Differing(Path.Combine(shots, "steady.png"), Path.Combine(shots, "steady-naive.png")):P3} of pixels differ");
         world.Dispose();
@@ -145,18 +145,6 @@ public static class WorldSteady
             Array.Sort(sorted);
             Console.WriteLine($"  {variants[v].name,-36} {sorted[rounds / 2],6:F2} ms, cpu a frame main {mainCpu[v]:F2} raster {rasterCpu[v]:F2} ms, {bytes[v]:F0} bytes  (rounds {string.Join(" ", results[v].Select(x => x.ToString("F2")))})");
         }
-    }
-
-    private static void Shot(WorldRenderer world, UiRenderer ui, string path)
-    {
-        Raylib.BeginDrawing();
-        world.Draw();
-        ui.Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
     }
 
     /// <summary>Share of pixels whose colour differs by more than a few levels in any channel.</summary>

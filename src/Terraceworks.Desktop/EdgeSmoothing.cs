@@ -136,40 +136,26 @@ void main() {
     /// </summary>
     public void Apply(uint sourceTexture, int width, int height)
     {
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableColorBlend();
-        // Whichever way the world's faces are culled, the covering triangle must not be.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Viewport(0, 0, width, height);
-        Raylib.SetShaderValue(m_shader, m_texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-        Rlgl.EnableShader(m_shader.Id);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(sourceTexture);
-        Rlgl.EnableVertexArray(m_vao);
-        Rlgl.DrawVertexArray(0, 3);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
+        Draw(m_shader, m_texelLoc, sourceTexture, width, height, m_vao, 3);
     }
 
     /// <summary>
     /// As <see cref="Apply"/>, over the triangles of a vertex array (two floats a vertex, in pixels)
     /// instead of the whole framebuffer; the rest of it is left as it is.
     /// </summary>
-    public void ApplyRects(uint sourceTexture, int width, int height, uint vertexArray, int vertexCount)
+    public void ApplyRects(uint sourceTexture, int width, int height, uint vertexArray, int vertexCount) =>
+        Draw(m_rectShader, m_rectTexelLoc, sourceTexture, width, height, vertexArray, vertexCount);
+
+    private static void Draw(Shader shader, int texelLoc, uint sourceTexture, int width, int height, uint vertexArray, int vertexCount)
     {
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
+        // Whichever way the world's faces are culled, the covering triangles must not be.
         Rlgl.DisableBackfaceCulling();
         Rlgl.Viewport(0, 0, width, height);
-        Raylib.SetShaderValue(m_rectShader, m_rectTexelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-        Rlgl.EnableShader(m_rectShader.Id);
+        Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Rlgl.EnableShader(shader.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(sourceTexture);
         Rlgl.EnableVertexArray(vertexArray);
