@@ -133,9 +133,10 @@ public sealed class DesktopHost
             }
             m_audio?.Update();
             Raylib.BeginDrawing();
+            Raylib.ClearBackground(m_world.Background);
             if (m_fatal == null)
             {
-                m_world.Draw(); // clears what its static layer will not cover
+                m_world.Draw();
                 if (Trace is { Done: false }) Trace.Mark("world" + frame);
                 foreach (var o in m_overlays)
                 {
@@ -143,11 +144,7 @@ public sealed class DesktopHost
                     catch (Exception ex) { OnFailure("drawing", ex); break; }
                 }
             }
-            if (m_fatal != null)
-            {
-                Raylib.ClearBackground(m_world.Background);
-                DrawFatal();
-            }
+            if (m_fatal != null) DrawFatal();
             if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
             Raylib.EndDrawing();
             if (!m_paced) PaceOnceStarted();
