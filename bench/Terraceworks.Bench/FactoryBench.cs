@@ -39,21 +39,11 @@ public static class FactoryBench
         var list = Engine.Graphics.RenderList;
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < WARMUP || warm.Elapsed.TotalSeconds < WARMUP_SECONDS; i++) game.Tick();
-        var times = new double[FRAMES];
         var update = new double[FRAMES];
         var sw = new Stopwatch();
         var sorter = new FrameSorter();
         int staticVersion = list.StaticVersion;
-        for (int i = 0; i < FRAMES; i++)
-        {
-            sorter.Begin();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            game.Tick();
-            sw.Stop();
-            sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
+        var times = TimedTicks(game, sorter);
         double alloc = sorter.Total / (double)FRAMES;
         // The game's own update: the world view with its floors, workers and houses, and the camera.
         for (int i = 0; i < FRAMES; i++)
@@ -97,13 +87,9 @@ public static class FactoryBench
     /// The same settled hillside frame by frame: how many frames allocated, and how many of those
     /// showed a new figure (a counter's text is made when its figure changes).
     /// </summary>
-    private static void Settled(Terraceworks.Hosting.HeadlessGame game)
+    /// <summary>FRAMES ticks of the game, each timed and its bytes sorted by the kind of frame.</summary>
+    private static double[] TimedTicks(Terraceworks.Hosting.HeadlessGame game, FrameSorter sorter)
     {
-        var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
-        // The update timed alone above ran outside frames (its tweens piled up): steady again first.
-        int played = Terraceworks.Hosting.LateGame.Settle(game);
-        Timing.WarmUp(() => game.Tick());
-        var sorter = new FrameSorter();
         var times = new double[FRAMES];
         var sw = new Stopwatch();
         for (int i = 0; i < FRAMES; i++)
@@ -116,6 +102,17 @@ public static class FactoryBench
             sorter.End(GC.GetAllocatedBytesForCurrentThread() - before);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
+        return times;
+    }
+
+    private static void Settled(Terraceworks.Hosting.HeadlessGame game)
+    {
+        var view = SampleView.FactoryViewMgr.Instance.currentFactoryView;
+        // The update timed alone above ran outside frames (its tweens piled up): steady again first.
+        int played = Terraceworks.Hosting.LateGame.Settle(game);
+        Timing.WarmUp(() => game.Tick());
+        var sorter = new FrameSorter();
+        var times = TimedTicks(game, sorter);
         Array.Sort(times);
         long total = sorter.Total;
         Console.WriteLine($"  settled: played {played} s more of game time; {view.humanList.Count} workers; " + sorter.Summary());
