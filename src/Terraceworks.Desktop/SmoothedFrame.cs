@@ -40,17 +40,9 @@ internal sealed class SmoothedFrame : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private unsafe bool Create(int width, int height)
+    private bool Create(int width, int height)
     {
-        m_fbo = Rlgl.LoadFramebuffer();
-        if (m_fbo == 0) return false;
-        m_color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        m_depth = Rlgl.LoadTextureDepth(width, height, true);
-        Rlgl.FramebufferAttach(m_fbo, m_color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(m_fbo, m_depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        bool ok = Rlgl.FramebufferComplete(m_fbo);
-        Rlgl.DisableFramebuffer();
-        if (!ok) { Release(); return false; }
+        if (!ColorDepthTarget.Create(width, height, out m_fbo, out m_color, out m_depth)) { Release(); return false; }
         EdgeSmoothing.PrepareSource(m_color);
         m_width = width;
         m_height = height;
@@ -59,10 +51,7 @@ internal sealed class SmoothedFrame : IDisposable
 
     private void Release()
     {
-        // Unloading a framebuffer deletes its depth attachment but not its colour texture.
-        if (m_fbo != 0) Rlgl.UnloadFramebuffer(m_fbo);
-        if (m_color != 0) Rlgl.UnloadTexture(m_color);
-        m_fbo = m_color = m_depth = 0;
+        ColorDepthTarget.Release(ref m_fbo, ref m_color, ref m_depth);
         m_width = m_height = 0;
     }
 

@@ -104,17 +104,9 @@ internal sealed class StaticLayer : IDisposable
     /// <summary>Forget what is drawn (the next frame redraws it).</summary>
     public void Invalidate() => m_version = -1;
 
-    private unsafe bool Create(int width, int height)
+    private bool Create(int width, int height)
     {
-        m_fbo = Rlgl.LoadFramebuffer();
-        if (m_fbo == 0) return false;
-        m_color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        m_depth = Rlgl.LoadTextureDepth(width, height, true);
-        Rlgl.FramebufferAttach(m_fbo, m_color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(m_fbo, m_depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        bool ok = Rlgl.FramebufferComplete(m_fbo);
-        Rlgl.DisableFramebuffer();
-        if (!ok) { Release(); return false; }
+        if (!ColorDepthTarget.Create(width, height, out m_fbo, out m_color, out m_depth)) { Release(); return false; }
         m_width = width;
         m_height = height;
         if (WantsSmoothing) CreateSmoothed(width, height);
@@ -154,10 +146,7 @@ internal sealed class StaticLayer : IDisposable
     private void Release()
     {
         ReleaseSmoothed();
-        // Unloading a framebuffer deletes its depth attachment but not its colour texture.
-        if (m_fbo != 0) Rlgl.UnloadFramebuffer(m_fbo);
-        if (m_color != 0) Rlgl.UnloadTexture(m_color);
-        m_fbo = m_color = m_depth = 0;
+        ColorDepthTarget.Release(ref m_fbo, ref m_color, ref m_depth);
         m_width = m_height = 0;
         m_version = -1;
     }

@@ -91,19 +91,20 @@ public class ToolMgr : Singleton<ToolMgr>
             return NoNegativeZero(num.ToString(getFloat ? "#0.0" : "#0", s_inv));
         if (m_notation != NumberNotation.Units) return Exponent(num, m_notation);
 
-        int n = 0;
-        do { num /= 1000; n++; } while (num >= limit);
-
-        string pattern;
-        if (num < 100) pattern = "#0.00";
-        else
-        {
-            int firstDecimal = (int)((num - Math.Truncate(num)) * 10);
-            pattern = firstDecimal > 0 ? "#0.0" : "#0";
-        }
+        string pattern = UnitsPattern(ref num, limit, out int n);
         var s = num.ToString(pattern, s_inv);
         if (pattern != "#0") s = TrimZeros(s);
         return s + GetUnit(n);
+    }
+
+    /// <summary>Divides by thousands until under the limit; the unit index and the pattern to show it with.</summary>
+    private static string UnitsPattern(ref double num, double limit, out int n)
+    {
+        n = 0;
+        do { num /= 1000; n++; } while (num >= limit);
+        if (num < 100) return "#0.00";
+        int firstDecimal = (int)((num - Math.Truncate(num)) * 10);
+        return firstDecimal > 0 ? "#0.0" : "#0";
     }
 
     /// <summary>
@@ -123,16 +124,7 @@ public class ToolMgr : Singleton<ToolMgr>
         }
         if (m_notation != NumberNotation.Units) return false;
 
-        int n = 0;
-        do { num /= 1000; n++; } while (num >= limit);
-
-        string pattern;
-        if (num < 100) pattern = "#0.00";
-        else
-        {
-            int firstDecimal = (int)((num - Math.Truncate(num)) * 10);
-            pattern = firstDecimal > 0 ? "#0.0" : "#0";
-        }
+        string pattern = UnitsPattern(ref num, limit, out int n);
         if (!num.TryFormat(dest, out int len, pattern, s_inv)) return false;
         if (pattern != "#0") len = TrimZeros(dest, len);
         var unit = GetUnit(n);
