@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Terraceworks.Desktop;
+
+/// <summary>
+/// The interface kept as one screen-sized picture. The software rasteriser pays for every pixel of
+/// every widget picture, and they overlap (a panel, its labels, its bar, its button): the late-game
+/// screen sends well over a screen's worth of pixels through it each frame for a picture that hardly
+/// changes. Here only the tiles whose widgets changed are drawn again, and the frame copies the tiles
+/// anything stands on, once each. The picture holds premultiplied colour, so copying it over the world
+/// gives what drawing the widgets there in order gives.
+/// </summary>
+public sealed class InterfaceLayer : IDisposable
+{
+    /// <summary>Side of a tile in pixels: the grain of what is copied and drawn again.</summary>
+    public const int TILE = 16;
+
+    private RenderTexture2D m_target;
+    private int m_w, m_h, m_cols, m_rows;
+    // Per tile: covered by some widget this frame, and to be drawn again.
+    private bool[] m_covered = Array.Empty<bool>(), m_dirty = Array.Empty<bool>();
+    private readonly List<TileRect> m_regions = new();
+    private readonly List<TileRect> m_copies = new();
+    private readonly List<TileRect> m_open = new(), m_next = new();
+    private bool m_failed;
+
+    /// <summary>A rectangle of whole tiles, in pixels, clipped to the screen.</summary>
+    public readonly record struct TileRect(int x, int y, int width, int height);
+
+    public int Width => m_w;
+    public int Height => m_h;
+    public int CoveredTiles { get; private set; }
+    public int DirtyTiles { get; private set; }
+    public IReadOnlyList<TileRect> Regions => m_regions;
+    /// <summary>Quads the last <see cref="Composite"/> drew.</summary>
+    public int CopiesLastFrame => m_copies.Count;
+
+    /// <summary>False once the driver refused the target: the interface is then drawn straight to the screen.</summary>
+    public bool Usable => !m_failed;
+
+    /// <summary>
+    /// Readies the grids for a frame of this size; true when the picture was made anew (its old
+    /// contents are gone, so everything covered must be drawn).
+    /// </summary>
+    public bool Begin(int width, int height)
+    {
+        bool remade = false;
+        if (width != m_w || height != m_h || m_target.Id == 0)
+        {
+            if (m_target.Id != 0) Raylib.UnloadRenderTexture(m_target);
+            m_target = default;
+            m_w = width; m_h = height;
+            m_cols = (width + TILE - 1) / TILE; m_rows = (height + TILE - 1) / TILE;
+            if (m_covered.Length < m_cols * m_rows)
+            {
+                m_covered = new bool[m_cols * m_rows];
+                m_dirty = new bool[m_cols * m_rows];
+            }
+            if (width > 0 && height > 0)
+            {
+                m_target = Raylib.LoadRenderTexture(width, height);
+                if (m_target.Id == 0) m_failed = true;
+                else Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
+            }
+            remade = true;
+        }
+        Array.Clear(m_covered, 0, m_cols * m_rows);
+        Array.Clear(m_dirty, 0, m_cols * m_rows);
+        return remade;
+    }
+
+    public void MarkCovered(int x0, int y0, int x1, int y1) => Mark(m_covered, x0, y0, x1, y1);
+
+    public void MarkDirty(int x0, int y0, int x1, int y1) => Mark(m_dirty, x0, y0, x1, y1);
+
+    /// <summary>Every covered tile to be drawn again.</summary>
+    public void DirtyAllCovered()
+    {
+        int n = m_cols * m_rows;
+        for (int i = 0; i < n; i++) m_dirty[i] |= m_covered[i];
+    }
+
+    // Pixel bounds [x0, x1) x [y0, y1) to the tiles they touch.
+    private void Mark(bool[] grid, int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= 0 || y1 <= 0 || x0 >= m_w || y0 >= m_h || x1 <= x0 || y1 <= y0) return;
+        int c0 = Math.Max(0, x0) / TILE, c1 = (Math.Min(m_w, x1) - 1) / TILE;
+        int r0 = Math.Max(0, y0) / TILE, r1 = (Math.Min(m_h, y1) - 1) / TILE;
+        for (int r = r0; r <= r1; r++)
+            Array.Fill(grid, true, r * m_cols + c0, c1 - c0 + 1);
+    }
+
+    public int CountCovered()
+    {
+        int n = 0, all = m_cols * m_rows;
+        for (int i = 0; i < all; i++) if (m_covered[i]) n++;
+        return CoveredTiles = n;
+    }
+
+    /// <summary>The dirty tiles as few rectangles, into <see cref="Regions"/>; their count of tiles.</summary>
+    public int CollectRegions()
+    {
+        int tiles = 0, all = m_cols * m_rows;
+        for (int i = 0; i < all; i++) if (m_dirty[i]) tiles++;
+        DirtyTiles = tiles;
+        Merge(m_dirty, m_regions);
+        return tiles;
+    }
+
+    /// <summary>
+    /// Runs of marked tiles along each row, and a run joined to the one above when both span the same
+    /// columns: a panel's tiles become one rectangle.
+    /// </summary>
+    private void Merge(bool[] grid, List<TileRect> into)
+    {
+        into.Clear();
+        m_open.Clear();
+        for (int r = 0; r <= m_rows; r++)
+        {
+            m_next.Clear();
+            int c = 0;
+            while (r < m_rows && c < m_cols)
+            {
+                if (!grid[r * m_cols + c]) { c++; continue; }
+                int start = c;
+                while (c < m_cols && grid[r * m_cols + c]) c++;
+                m_next.Add(new TileRect(start, r, c - start, 1));
+            }
+            // Open rectangles that go on in this row grow; the others are done.
+            for (int i = 0; i < m_open.Count; i++)
+            {
+                var o = m_open[i];
+                int j = IndexOfSpan(m_next, o.x, o.width);
+                if (j >= 0) m_next[j] = new TileRect(o.x, o.y, o.width, o.height + 1);
+                else into.Add(ToPixels(o));
+            }
+            m_open.Clear();
+            m_open.AddRange(m_next);
+        }
+    }
+
+    private static int IndexOfSpan(List<TileRect> runs, int x, int width)
+    {
+        for (int i = 0; i < runs.Count; i++)
+            if (runs[i].x == x && runs[i].width == width && runs[i].height == 1) return i;
+        return -1;
+    }
+
+    private TileRect ToPixels(TileRect t)
+    {
+        int x = t.x * TILE, y = t.y * TILE;
+        return new TileRect(x, y, Math.Min(m_w, (t.x + t.width) * TILE) - x, Math.Min(m_h, (t.y + t.height) * TILE) - y);
+    }
+
+    /// <summary>Starts drawing into the picture; widgets then blend into premultiplied colour.</summary>
+    public void BeginRedraw()
+    {
+        Raylib.BeginTextureMode(m_target);
+        // Colour blends as on screen while alpha gathers coverage, so the target holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Clears one region to transparent; the caller's scissor must already be on it (the clear honours it).</summary>
+    public static void ClearRegion()
+    {
+        // Queued draws of the region before go out first, or the clear would land under them.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+    }
+
+    public void EndRedraw()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copy with a shader that only fetches the texel (no tint): the rasteriser does less per pixel.</summary>
+    public bool CopyShader { get; set; } = true;
+
+    private Shader m_copy;
+    private bool m_copyTried;
+
+    private const string COPY_FS = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n";
+
+    /// <summary>Copies every covered tile of the picture to the screen, texel for pixel, in a single batch.</summary>
+    public void Composite()
+    {
+        Merge(m_covered, m_copies);
+        if (m_copies.Count == 0) return;
+        var tex = m_target.Texture;
+        var white = new RColor(255, 255, 255, 255);
+        if (CopyShader && !m_copyTried)
+        {
+            m_copyTried = true;
+            // A shader that fails to build comes back as the default one: then the default it is.
+            var shader = Raylib.LoadShaderFromMemory(null, COPY_FS);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) m_copy = shader;
+        }
+        bool shaded = CopyShader && m_copy.Id != 0;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (shaded) Raylib.BeginShaderMode(m_copy);
+        for (int i = 0; i < m_copies.Count; i++)
+        {
+            var c = m_copies[i];
+            // Render textures are stored bottom row first.
+            var src = new Rectangle(c.x, m_h - c.y - c.height, c.width, -c.height);
+            Raylib.DrawTexturePro(tex, src, new Rectangle(c.x, c.y, c.width, c.height), Vector2.Zero, 0f, white);
+        }
+        if (shaded) Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        if (m_copy.Id != 0) Raylib.UnloadShader(m_copy);
+        m_copy = default;
+        m_copyTried = false;
+        if (m_target.Id != 0) Raylib.UnloadRenderTexture(m_target);
+        m_target = default;
+        m_w = m_h = 0;
+    }
+}
