@@ -34,6 +34,8 @@ public static class InterfaceCostBench
         var world = new WorldRenderer();
         var ui = new UiRenderer();
         bool drawWorld = true, drawUi = true;
+        long uiTicks = 0, endTicks = 0;
+        int regionFrames = 0;
 
         void Frame()
         {
@@ -41,8 +43,13 @@ public static class InterfaceCostBench
             Raylib.BeginDrawing();
             Raylib.ClearBackground(world.Background);
             if (drawWorld) world.Draw();
+            long t0 = Stopwatch.GetTimestamp();
             if (drawUi) ui.Draw();
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            uiTicks += t1 - t0;
+            endTicks += Stopwatch.GetTimestamp() - t1;
+            if (ui.LastFrame.Regions > 0) regionFrames++;
         }
 
         var process = Process.GetCurrentProcess();
@@ -69,6 +76,20 @@ public static class InterfaceCostBench
 
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 3) Measure(60);
+        // TW_BENCH_UI_PROFILE=kept|straight: only full frames drawn that way for a while, for a profiler.
+        var profile = Environment.GetEnvironmentVariable("TW_BENCH_UI_PROFILE");
+        if (profile is "kept" or "straight")
+        {
+            ui.Retained = profile == "kept";
+            Measure(30);
+            uiTicks = endTicks = 0; regionFrames = 0;
+            Console.WriteLine($"  {w}x{h} {profile}: {Measure(1200):F2} ms median frame, CPU {lastCpu:F2} ms a frame; interface draw call {Stopwatch.GetElapsedTime(0, uiTicks).TotalMilliseconds / 1200:F3} ms, end of frame {Stopwatch.GetElapsedTime(0, endTicks).TotalMilliseconds / 1200:F3} ms a frame (mean); {regionFrames} frames drew tiles again");
+            world.Dispose();
+            ui.Dispose();
+            game.Dispose();
+            Raylib.CloseWindow();
+            return;
+        }
 
         // What the interface does in a steady frame, averaged over a few.
         int redrawn = 0, dirty = 0, straight = 0, copies = 0, covered = 0, live = 0;
@@ -81,6 +102,7 @@ public static class InterfaceCostBench
         }
         Console.WriteLine($"  {w}x{h} interface: {ui.DrawnLastFrame} elements; retained {ui.Retained}; over 60 frames a frame: {redrawn / 60.0:F1} elements drawn ({live / 60.0:F1} over the kept picture), " +
                           $"{dirty / 60.0:F1} of {covered / 60.0:F0} covered {InterfaceLayer.TILE}-pixel tiles drawn again, {copies / 60.0:F1} copy quads; {straight} frames drawn straight");
+        Console.WriteLine($"  {w}x{h} kept picture: {ui.Layer.InkTiles(InterfaceLayer.TILE)} {InterfaceLayer.TILE}-pixel tiles hold ink ({ui.Layer.InkTiles(8)} 8-pixel tiles) of {ui.LastFrame.CoveredTiles} copied");
         // The same frame both ways: the moving things stopped for the two pictures.
         Engine.Clock.TimeScale = 0f;
         Frame();
@@ -106,6 +128,7 @@ public static class InterfaceCostBench
             ("full, interface straight", () => ui.Retained = false, () => ui.Retained = true),
             ("no interface", () => drawUi = false, () => drawUi = true),
             ("interface alone", () => drawWorld = false, () => drawWorld = true),
+            ("alone, padded boxes", () => { drawWorld = false; ui.InkBounds = false; }, () => { drawWorld = true; ui.InkBounds = true; }),
             ("alone, plain copy", () => { drawWorld = false; ui.Layer.CopyShader = false; }, () => { drawWorld = true; ui.Layer.CopyShader = true; }),
             ("alone, straight", () => { drawWorld = false; ui.Retained = false; }, () => { drawWorld = true; ui.Retained = true; }),
             ("neither (clear+present)", () => { drawWorld = false; drawUi = false; }, () => { drawWorld = true; drawUi = true; }),

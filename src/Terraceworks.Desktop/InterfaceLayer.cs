@@ -17,10 +17,12 @@ public sealed class InterfaceLayer : IDisposable
     /// <summary>Side of a tile in pixels: the grain of what is copied and drawn again.</summary>
     public const int TILE = 16;
 
-    private RenderTexture2D m_target;
+    // Two pictures taking turns: the one copied from this frame is never drawn into in the same
+    // frame, or the rasteriser would have to finish the frame so far first while this thread waits.
+    private RenderTexture2D m_target, m_spare;
     private int m_w, m_h, m_cols, m_rows;
     // Per tile: covered by some widget this frame, and to be drawn again.
-    private bool[] m_covered = Array.Empty<bool>(), m_dirty = Array.Empty<bool>();
+    private bool[] m_covered = Array.Empty<bool>(), m_dirty = Array.Empty<bool>(), m_copied = Array.Empty<bool>();
     private readonly List<TileRect> m_regions = new();
     private readonly List<TileRect> m_copies = new();
     private readonly List<TileRect> m_open = new(), m_next = new();
@@ -50,19 +52,32 @@ public sealed class InterfaceLayer : IDisposable
         if (width != m_w || height != m_h || m_target.Id == 0)
         {
             if (m_target.Id != 0) Raylib.UnloadRenderTexture(m_target);
-            m_target = default;
+            if (m_spare.Id != 0) Raylib.UnloadRenderTexture(m_spare);
+            m_target = m_spare = default;
             m_w = width; m_h = height;
             m_cols = (width + TILE - 1) / TILE; m_rows = (height + TILE - 1) / TILE;
             if (m_covered.Length < m_cols * m_rows)
             {
                 m_covered = new bool[m_cols * m_rows];
                 m_dirty = new bool[m_cols * m_rows];
+                m_copied = new bool[m_cols * m_rows];
             }
             if (width > 0 && height > 0)
             {
                 m_target = Raylib.LoadRenderTexture(width, height);
-                if (m_target.Id == 0) m_failed = true;
-                else Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
+                m_spare = Raylib.LoadRenderTexture(width, height);
+                if (m_target.Id == 0 || m_spare.Id == 0)
+                {
+                    m_failed = true;
+                    if (m_target.Id != 0) Raylib.UnloadRenderTexture(m_target);
+                    if (m_spare.Id != 0) Raylib.UnloadRenderTexture(m_spare);
+                    m_target = m_spare = default;
+                }
+                else
+                {
+                    Raylib.SetTextureFilter(m_target.Texture, TextureFilter.Point);
+                    Raylib.SetTextureFilter(m_spare.Texture, TextureFilter.Point);
+                }
             }
             remade = true;
         }
@@ -154,10 +169,17 @@ public sealed class InterfaceLayer : IDisposable
         return new TileRect(x, y, Math.Min(m_w, (t.x + t.width) * TILE) - x, Math.Min(m_h, (t.y + t.height) * TILE) - y);
     }
 
-    /// <summary>Starts drawing into the picture; widgets then blend into premultiplied colour.</summary>
+    /// <summary>
+    /// Starts drawing into the spare picture, which first gets the current one as it stands; widgets
+    /// then blend into premultiplied colour. <see cref="EndRedraw"/> makes it the current one.
+    /// </summary>
     public void BeginRedraw()
     {
-        Raylib.BeginTextureMode(m_target);
+        Raylib.BeginTextureMode(m_spare);
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(m_target.Texture, new Rectangle(0, 0, m_w, -m_h), new Rectangle(0, 0, m_w, m_h), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Raylib.EndBlendMode();
         // Colour blends as on screen while alpha gathers coverage, so the target holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -175,6 +197,7 @@ public sealed class InterfaceLayer : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        (m_target, m_spare) = (m_spare, m_target);
     }
 
     /// <summary>Copy with a shader that only fetches the texel (no tint): the rasteriser does less per pixel.</summary>
@@ -185,10 +208,15 @@ public sealed class InterfaceLayer : IDisposable
 
     private const string COPY_FS = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n";
 
-    /// <summary>Copies every covered tile of the picture to the screen, texel for pixel, in a single batch.</summary>
+    /// <summary>
+    /// Copies the covered tiles of the picture to the screen, texel for pixel, in a single batch; not
+    /// those to be drawn again, which the caller draws straight this frame.
+    /// </summary>
     public void Composite()
     {
-        Merge(m_covered, m_copies);
+        int all = m_cols * m_rows;
+        for (int i = 0; i < all; i++) m_copied[i] = m_covered[i] && !m_dirty[i];
+        Merge(m_copied, m_copies);
         if (m_copies.Count == 0) return;
         var tex = m_target.Texture;
         var white = new RColor(255, 255, 255, 255);
@@ -213,13 +241,33 @@ public sealed class InterfaceLayer : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>
+    /// For the bench: how many tiles of the given side hold a pixel that is not fully transparent
+    /// (reads the picture back, so it waits for the rasteriser).
+    /// </summary>
+    public unsafe int InkTiles(int side)
+    {
+        if (m_target.Id == 0 || side <= 0) return 0;
+        var img = Raylib.LoadImageFromTexture(m_target.Texture);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int cols = (img.Width + side - 1) / side, rows = (img.Height + side - 1) / side;
+        var ink = new bool[cols * rows];
+        byte* p = (byte*)img.Data;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (p[(y * img.Width + x) * 4 + 3] != 0) ink[y / side * cols + x / side] = true;
+        Raylib.UnloadImage(img);
+        return ink.Count(b => b);
+    }
+
     public void Dispose()
     {
         if (m_copy.Id != 0) Raylib.UnloadShader(m_copy);
         m_copy = default;
         m_copyTried = false;
         if (m_target.Id != 0) Raylib.UnloadRenderTexture(m_target);
-        m_target = default;
+        if (m_spare.Id != 0) Raylib.UnloadRenderTexture(m_spare);
+        m_target = m_spare = default;
         m_w = m_h = 0;
     }
 }

@@ -219,10 +219,10 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     /// <summary>
     /// Keep the interface as one picture and draw again only the tiles whose widgets changed (see
-    /// <see cref="InterfaceLayer"/>). On by default without multisampling, which only a graphics card
-    /// gets; there every widget is drawn to the screen each frame as before.
+    /// <see cref="InterfaceLayer"/>). On by default under a software rasteriser, which pays for every
+    /// pixel; a graphics card draws every widget to the screen each frame as before.
     /// </summary>
-    public bool Retained { get; set; } = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+    public bool Retained { get; set; } = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) && GraphicsKind.IsSoftware(GraphicsKind.CurrentRenderer());
 
     /// <summary>What the last frame drew, for the bench and the tests.</summary>
     public readonly record struct FrameFigures(bool Retained, int Redrawn, int DirtyTiles, int CoveredTiles, int Regions, int Copies, bool Straight, int Live = 0);
@@ -230,6 +230,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public FrameFigures LastFrame { get; private set; }
 
     private readonly InterfaceLayer m_layer = new();
+
+    /// <summary>Widgets with a picture cover only its ink in the kept picture's copy (false: their padded boxes, for the bench).</summary>
+    public bool InkBounds { get; set; } = true;
 
     /// <summary>The kept picture, for the bench to try its options.</summary>
     public InterfaceLayer Layer => m_layer;
@@ -295,7 +298,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     /// <summary>
     /// Widgets that changed this recently are drawn over the kept picture each frame instead of into
     /// it: a bar that fills all the time, a counter that ticks every second, would otherwise have the
-    /// picture drawn again every frame, and drawing into it makes the rasteriser finish the frame so far.
+    /// picture drawn again every frame (and the tiles it touches drawn twice).
     /// </summary>
     private const int LIVE_FRAMES = 90;
 
@@ -350,34 +353,12 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             }
         int covered = m_layer.CountCovered();
         int dirty = m_layer.CollectRegions();
-        int redrawn = 0;
         var regions = m_layer.Regions;
-        if (regions.Count > 0)
-        {
-            m_layer.BeginRedraw();
-            for (int k = 0; k < regions.Count; k++)
-            {
-                var g = regions[k];
-                m_region = new Rect(g.x, g.y, g.width, g.height);
-                m_inRegion = true;
-                // Scissor on the region first: the clear honours it.
-                ScissorTo(m_region);
-                InterfaceLayer.ClearRegion();
-                for (int i = 0; i < m_lookCount; i++)
-                {
-                    ref var look = ref m_looks[i];
-                    if (look.live || look.x1 <= g.x || look.x0 >= g.x + g.width || look.y1 <= g.y || look.y0 >= g.y + g.height) continue;
-                    SetClip(in look);
-                    DrawLook(in look);
-                    redrawn++;
-                }
-            }
-            if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
-            m_inRegion = false;
-            m_layer.EndRedraw();
-        }
-        m_layerCurrent = true;
+        // The tiles to be drawn again are drawn straight to the screen this frame and into the picture
+        // after everything else: drawing into the picture before copying from it would make the
+        // rasteriser finish the whole frame so far first (the world included) while this thread waits.
         m_layer.Composite();
+        int redrawn = DrawRegions(regions, intoLayer: false);
         for (int i = 0; i < m_lookCount && live > 0; i++)
         {
             ref var look = ref m_looks[i];
@@ -385,7 +366,40 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             SetClip(in look);
             DrawLook(in look);
         }
+        if (regions.Count > 0)
+        {
+            m_layer.BeginRedraw();
+            DrawRegions(regions, intoLayer: true);
+            m_layer.EndRedraw();
+        }
+        m_layerCurrent = true;
         LastFrame = new FrameFigures(true, redrawn + live, dirty, covered, regions.Count, m_layer.CopiesLastFrame, false, live);
+    }
+
+    /// <summary>The widgets kept in the picture, each region scissored, onto the screen or (cleared first) into the picture.</summary>
+    private int DrawRegions(IReadOnlyList<InterfaceLayer.TileRect> regions, bool intoLayer)
+    {
+        int drawn = 0;
+        for (int k = 0; k < regions.Count; k++)
+        {
+            var g = regions[k];
+            m_region = new Rect(g.x, g.y, g.width, g.height);
+            m_inRegion = true;
+            // Scissor on the region first: the clear honours it.
+            ScissorTo(m_region);
+            if (intoLayer) InterfaceLayer.ClearRegion();
+            for (int i = 0; i < m_lookCount; i++)
+            {
+                ref var look = ref m_looks[i];
+                if (look.live || look.x1 <= g.x || look.x0 >= g.x + g.width || look.y1 <= g.y || look.y0 >= g.y + g.height) continue;
+                SetClip(in look);
+                DrawLook(in look);
+                drawn++;
+            }
+        }
+        if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
+        m_inRegion = false;
+        return drawn;
     }
 
     private readonly List<(int x0, int y0, int x1, int y1)> m_liveBounds = new();
@@ -497,11 +511,14 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         }
         else
         {
+            // A widget with a picture touches only the picture's ink; else the padded box its shapes can reach.
             if (look.image == LookImage.Panel)
             {
-                var (ox, oy, bw, bh) = PanelBounds(look.panel);
+                var (ox, oy, bw, bh) = InkBounds && m_bakedPanels.Find(look.panel, m_frame) is { } e ? (e.originX, e.originY, e.cell.width, e.cell.height) : PanelBounds(look.panel);
                 Grow(look.ix + ox, look.iy + oy, look.ix + ox + bw, look.iy + oy + bh);
             }
+            else if (look.image == LookImage.Icon && InkBounds && m_bakedIcons.Find(look.icon, m_frame) is { } e)
+                Grow(look.ix + e.originX, look.iy + e.originY, look.ix + e.originX + e.cell.width, look.iy + e.originY + e.cell.height);
             else if (look.image == LookImage.Icon)
             {
                 var (ox, oy, bw, bh) = IconBounds(look.icon);
@@ -512,7 +529,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             if (look.hasText)
             {
                 var j = look.job;
-                var (ox, oy, bw, bh) = TextBounds(j.txt, j.local, j.cache, j.lineH, j.px, j.od, j.soff);
+                var (ox, oy, bw, bh) = InkBounds && m_bakedText.Find(look.text, m_frame) is { } e ? (e.originX, e.originY, e.cell.width, e.cell.height)
+                    : TextBounds(j.txt, j.local, j.cache, j.lineH, j.px, j.od, j.soff);
                 Grow(look.tx + ox, look.ty + oy, look.tx + ox + bw, look.ty + oy + bh);
             }
         }
