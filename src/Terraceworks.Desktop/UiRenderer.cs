@@ -514,10 +514,10 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             // A widget with a picture touches only the picture's ink; else the padded box its shapes can reach.
             if (look.image == LookImage.Panel)
             {
-                var (ox, oy, bw, bh) = InkBounds && m_bakedPanels.Find(look.panel, m_frame) is { } e ? (e.originX, e.originY, e.cell.width, e.cell.height) : PanelBounds(look.panel);
+                var (ox, oy, bw, bh) = InkBounds && Retained && m_bakedPanels.Find(look.panel, m_frame) is { } e ? (e.originX, e.originY, e.cell.width, e.cell.height) : PanelBounds(look.panel);
                 Grow(look.ix + ox, look.iy + oy, look.ix + ox + bw, look.iy + oy + bh);
             }
-            else if (look.image == LookImage.Icon && InkBounds && m_bakedIcons.Find(look.icon, m_frame) is { } e)
+            else if (look.image == LookImage.Icon && InkBounds && Retained && m_bakedIcons.Find(look.icon, m_frame) is { } e)
                 Grow(look.ix + e.originX, look.iy + e.originY, look.ix + e.originX + e.cell.width, look.iy + e.originY + e.cell.height);
             else if (look.image == LookImage.Icon)
             {
@@ -529,7 +529,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             if (look.hasText)
             {
                 var j = look.job;
-                var (ox, oy, bw, bh) = InkBounds && m_bakedText.Find(look.text, m_frame) is { } e ? (e.originX, e.originY, e.cell.width, e.cell.height)
+                var (ox, oy, bw, bh) = InkBounds && Retained && m_bakedText.Find(look.text, m_frame) is { } e ? (e.originX, e.originY, e.cell.width, e.cell.height)
                     : TextBounds(j.txt, j.local, j.cache, j.lineH, j.px, j.od, j.soff);
                 Grow(look.tx + ox, look.ty + oy, look.tx + ox + bw, look.ty + oy + bh);
             }
