@@ -128,7 +128,6 @@ public static class InterfaceCostBench
             ("full, interface straight", () => ui.Retained = false, () => ui.Retained = true),
             ("no interface", () => drawUi = false, () => drawUi = true),
             ("interface alone", () => drawWorld = false, () => drawWorld = true),
-            ("alone, padded boxes", () => { drawWorld = false; ui.InkBounds = false; }, () => { drawWorld = true; ui.InkBounds = true; }),
             ("alone, plain copy", () => { drawWorld = false; ui.Layer.CopyShader = false; }, () => { drawWorld = true; ui.Layer.CopyShader = true; }),
             ("alone, straight", () => { drawWorld = false; ui.Retained = false; }, () => { drawWorld = true; ui.Retained = true; }),
             ("neither (clear+present)", () => { drawWorld = false; drawUi = false; }, () => { drawWorld = true; drawUi = true; }),

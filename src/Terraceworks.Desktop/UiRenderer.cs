@@ -231,9 +231,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     private readonly InterfaceLayer m_layer = new();
 
-    /// <summary>Widgets with a picture cover only its ink in the kept picture's copy (false: their padded boxes, for the bench).</summary>
-    public bool InkBounds { get; set; } = true;
-
     /// <summary>The kept picture, for the bench to try its options.</summary>
     public InterfaceLayer Layer => m_layer;
     // The widgets' looks this frame and last: a widget whose look differs is drawn again where it was and where it is.
@@ -511,14 +508,11 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         }
         else
         {
-            // A widget with a picture touches only the picture's ink; else the padded box its shapes can reach.
             if (look.image == LookImage.Panel)
             {
-                var (ox, oy, bw, bh) = InkBounds && Retained && m_bakedPanels.Find(look.panel, m_frame) is { } e ? (e.originX, e.originY, e.cell.width, e.cell.height) : PanelBounds(look.panel);
+                var (ox, oy, bw, bh) = PanelBounds(look.panel);
                 Grow(look.ix + ox, look.iy + oy, look.ix + ox + bw, look.iy + oy + bh);
             }
-            else if (look.image == LookImage.Icon && InkBounds && Retained && m_bakedIcons.Find(look.icon, m_frame) is { } e)
-                Grow(look.ix + e.originX, look.iy + e.originY, look.ix + e.originX + e.cell.width, look.iy + e.originY + e.cell.height);
             else if (look.image == LookImage.Icon)
             {
                 var (ox, oy, bw, bh) = IconBounds(look.icon);
@@ -529,8 +523,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             if (look.hasText)
             {
                 var j = look.job;
-                var (ox, oy, bw, bh) = InkBounds && Retained && m_bakedText.Find(look.text, m_frame) is { } e ? (e.originX, e.originY, e.cell.width, e.cell.height)
-                    : TextBounds(j.txt, j.local, j.cache, j.lineH, j.px, j.od, j.soff);
+                var (ox, oy, bw, bh) = TextBounds(j.txt, j.local, j.cache, j.lineH, j.px, j.od, j.soff);
                 Grow(look.tx + ox, look.ty + oy, look.tx + ox + bw, look.ty + oy + bh);
             }
         }
