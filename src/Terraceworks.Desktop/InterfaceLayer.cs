@@ -170,7 +170,8 @@ public sealed class InterfaceLayer : IDisposable
     }
 
     /// <summary>
-    /// Starts drawing into the spare picture, which first gets the current one as it stands; widgets
+    /// Starts drawing into the spare picture, which first gets what <see cref="Composite"/> copied from
+    /// the current one this frame (call it first); widgets
     /// then blend into premultiplied colour. <see cref="EndRedraw"/> makes it the current one.
     /// </summary>
     public void BeginRedraw()
@@ -178,7 +179,13 @@ public sealed class InterfaceLayer : IDisposable
         Raylib.BeginTextureMode(m_spare);
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(m_target.Texture, new Rectangle(0, 0, m_w, -m_h), new Rectangle(0, 0, m_w, m_h), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        // Only the tiles copied to the screen this frame carry over: the ones drawn again are cleared,
+        // and a tile covered later is covered by a widget new to the picture, so it is drawn again then.
+        for (int i = 0; i < m_copies.Count; i++)
+        {
+            var c = m_copies[i];
+            Raylib.DrawTexturePro(m_target.Texture, new Rectangle(c.x, m_h - c.y - c.height, c.width, -c.height), new Rectangle(c.x, c.y, c.width, c.height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        }
         Raylib.EndBlendMode();
         // Colour blends as on screen while alpha gathers coverage, so the target holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
