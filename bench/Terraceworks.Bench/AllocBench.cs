@@ -64,6 +64,7 @@ public static class AllocBench
         long total = sorter.Total;
         int allocating = sorter.Allocating;
         Console.WriteLine($"  {FRAMES} whole frames, workers {least}..{most}, {Engine.Pool.Built - built} objects built: " + sorter.Summary());
+        Console.WriteLine("  texts that changed most: " + sorter.MostChangedTexts(12));
         Console.WriteLine($"alloc world settled_bytes_per_frame={total / (double)FRAMES:F1} allocating_frames={allocating}");
         game.Dispose();
         if (steadyOnly) return;

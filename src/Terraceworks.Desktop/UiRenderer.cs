@@ -517,10 +517,11 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var c = all.recent[all.next] ??= new TextCache();
         all.next = (all.next + 1) % TextCaches.SIZE;
         c.text = txt.text; c.w = w; c.h = h; c.size = txt.fontSize; c.bold = txt.bold;
-        c.lines = txt.Layout(w, h, out c.used);
+        // The entry's list and widths are kept: a changed figure is laid out without garbage.
+        c.lines = txt.Layout(w, h, out c.used, c.lines);
         c.colours = null;
         c.plain = null;
-        c.widths = null;
+        c.widthsPx = float.NaN;
         if (txt.richText && txt.text.IndexOf('<') >= 0)
         {
             var spans = RichText.Parse(txt.text);
@@ -806,7 +807,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         // Line widths only change with the text or the pixel size.
         if (cache.widths == null || cache.widths.Length != cache.lines.Count || cache.widthsPx != px)
         {
-            cache.widths = new float[cache.lines.Count];
+            if (cache.widths == null || cache.widths.Length != cache.lines.Count) cache.widths = new float[cache.lines.Count];
             for (int i = 0; i < cache.lines.Count; i++) cache.widths[i] = Raylib.MeasureTextEx(font, cache.lines[i], px, px * LETTER_SPACING).X;
             cache.widthsPx = px;
         }

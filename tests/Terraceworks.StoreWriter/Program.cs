@@ -23,6 +23,10 @@ static int Write(string path)
     {
         store.SetInt("K" + i, i);
         store.SetString("Gold", (i * 1000.0).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+        // The autosave's way: the value formatted into a buffer and set from it.
+        Span<char> coin = stackalloc char[24];
+        (i * 1000L).TryFormat(coin, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        store.SetChars("Coin", coin[..n]);
         stdout.WriteLine(i);
         stdout.Flush();
     }

@@ -171,6 +171,7 @@ public class SqliteStoreTests : GameTest
         double gold = 0;
         Util.TryDoubleParse(s.GetString("Gold", "0"), ref gold);
         gold.ShouldBeGreaterThanOrEqualTo(last * 1000.0);
+        Assert.True(long.Parse(s.GetString("Coin", "0")) >= last * 1000L, s.GetString("Coin", null));
     }
 
     [Fact]

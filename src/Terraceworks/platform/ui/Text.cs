@@ -6,7 +6,11 @@ namespace Terraceworks.Platform.UI;
 /// </summary>
 public class Text : Graphic
 {
+    // The words as last set: a string, or (from a span) the first m_length chars of m_chars, a
+    // string made of them only when something asks for one.
     private string m_text = "";
+    private char[] m_chars;
+    private int m_length;
 
     public int fontSize = 28;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
@@ -22,8 +26,33 @@ public class Text : Graphic
 
     public virtual string text
     {
-        get => m_text;
-        set => m_text = value ?? "";
+        get => m_text ??= new string(m_chars, 0, m_length);
+        set
+        {
+            value ??= "";
+            if (!value.AsSpan().SequenceEqual(Chars)) Version++;
+            m_text = value;
+        }
+    }
+
+    /// <summary>The words without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => m_text != null ? m_text.AsSpan() : new ReadOnlySpan<char>(m_chars, 0, m_length);
+
+    /// <summary>Goes up each time the words change (the same words set again leave it).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Sets the words from a span (a figure formatted into a buffer): copied into a buffer this text
+    /// keeps, so a counter that changes every frame makes no garbage. The same words again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (m_chars == null || m_chars.Length < value.Length) m_chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(m_chars);
+        m_length = value.Length;
+        m_text = null;
+        Version++;
     }
 
     /// <summary>The measurer used for wrapping; the desktop installs its font's, the default estimates.</summary>
@@ -36,9 +65,36 @@ public class Text : Graphic
     }
 
     /// <summary>Lines after wrapping at a width (tags removed), and the font size that makes them fit.</summary>
-    public List<string> Layout(float width, float height, out float usedSize)
+    public List<string> Layout(float width, float height, out float usedSize) => Layout(width, height, out usedSize, null);
+
+    /// <summary>
+    /// <see cref="Layout(float, float, out float)"/> into a list the caller keeps (cleared first). A
+    /// single line without tags that fits at the font size is the text itself, not a copy: a figure
+    /// that changes every few frames is laid out without garbage.
+    /// </summary>
+    public List<string> Layout(float width, float height, out float usedSize, List<string> into)
     {
-        string plain = richText ? RichText.Strip(m_text) : m_text;
+        if (into == null) into = new List<string>();
+        else into.Clear();
+        var chars = Chars;
+        if (chars.IndexOfAny('\n', '\r') < 0 && (!richText || chars.IndexOf('<') < 0)
+            && fontSize * 1.2f * lineSpacing <= height + 0.5f)
+        {
+            var whole = text;
+            if (MeasureWidth(whole, fontSize, bold) <= width)
+            {
+                usedSize = fontSize;
+                into.Add(whole);
+                return into;
+            }
+        }
+        into.AddRange(LayoutLines(width, height, out usedSize));
+        return into;
+    }
+
+    private List<string> LayoutLines(float width, float height, out float usedSize)
+    {
+        string plain = richText ? RichText.Strip(text) : text;
         usedSize = fontSize;
         var lines = Wrap(plain, width, usedSize);
         if (!bestFit) return lines;
