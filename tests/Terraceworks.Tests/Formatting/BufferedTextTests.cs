@@ -32,7 +32,7 @@ public class BufferedTextTests : GameTest
     }
 
     [Theory]
-    [InlineData(12346, NumberNotation.Units, false, 3, "12.3K")]
+    [InlineData(12346, NumberNotation.Units, false, 3, "12.35K")]
     [InlineData(999999, NumberNotation.Units, false, 3, "1000K")]
     [InlineData(-0.4, NumberNotation.Units, false, 3, "0")]
     [InlineData(12.34, NumberNotation.Units, true, 4, "12.3")]
