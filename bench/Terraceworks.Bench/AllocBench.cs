@@ -45,7 +45,7 @@ public static class AllocBench
                 Console.WriteLine($"    update of {type}: {bytes / (double)FRAMES:F1} bytes a frame, in {frames} frames");
             Console.WriteLine($"  workers after measuring: {view.humanList.Count}: " + string.Join(", ", view.humanList.GroupBy(h => (h.state, h.curStage)).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
         }
-        // Whole frames of the frame driver, and how many of them allocated at all.
+        // Whole steps of the game loop (frame and autosave), and how many of them allocated at all.
         var sorter = new FrameSorter();
         long built = Engine.Pool.Built;
         int least = view.humanList.Count, most = least;
@@ -54,7 +54,8 @@ public static class AllocBench
             sorter.Begin();
             BenchMarks.Log.FrameStart();
             long a = Now();
-            Engine.Frames.RunFrame(1f / 60f);
+            // A step of the game loop, as the hosts run it: the autosave falls among these frames.
+            game.Tick();
             long used = Now() - a;
             sorter.End(used);
             BenchMarks.Log.FrameEnd(sorter.LastKind);
@@ -88,7 +89,7 @@ public static class AllocBench
         {
             if (count) { sorter.Begin(); BenchMarks.Log.FrameStart(); }
             long a = Now();
-            Engine.Frames.RunFrame(1f / 60f);
+            game.Tick();
             long b = Now();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(world.Background);
@@ -106,7 +107,7 @@ public static class AllocBench
         var warm = Stopwatch.StartNew();
         // Long enough for the interface's pictures of changing figures to be forgotten as fast as they come.
         while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) One(false);
-        sorter = new FrameSorter();
+        sorter = new FrameSorter { Ui = ui };
         BenchMarks.Log.Steady();
         for (int i = 0; i < DRAWN; i++) One(true);
         Console.WriteLine("  drawn frames: " + sorter.Summary());

@@ -92,7 +92,7 @@ public static class DesktopAlloc
                     break;
                 case Phase.Warming:
                     if (m_warm.Elapsed.TotalSeconds < WARMUP_SECONDS) break;
-                    Sorter = new FrameSorter();
+                    Sorter = new FrameSorter { Ui = Terraceworks.Platform.UI.Text.Measurer as UiRenderer };
                     m_phase = Phase.Measuring;
                     BenchMarks.Log.Steady();
                     break;

@@ -169,7 +169,7 @@ public static class FactoryBench
         int played = Terraceworks.Hosting.LateGame.Settle(game);
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) Frame(world, ui);
-        var sorter = new FrameSorter();
+        var sorter = new FrameSorter { Ui = ui };
         // The moving batch is filled on a thread of its own, so the frames are also counted over all
         // threads at once (the fill thread's own counter is not to be trusted across threads).
         long allThreadsBefore = GC.GetTotalAllocatedBytes(precise: true);

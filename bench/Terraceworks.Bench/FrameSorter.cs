@@ -5,7 +5,7 @@ namespace Terraceworks.Bench;
 
 /// <summary>
 /// Sorts measured frames by what their bytes were for, as the steady-allocation test does: growth (a
-/// scene object built, a render buffer or the event records' room that had to grow), a new figure shown (its text is made), an
+/// scene object built, a render buffer, the event records' room or a text's layout records that had to grow), a new figure shown (its text is made), an
 /// analytics event recorded (the record is kept), the autosave (every half minute of play it writes
 /// the game's values out as text), or none of these: steady frames, which should allocate nothing. <see cref="Begin"/> before a frame, <see cref="End"/> after it; neither allocates.
 /// </summary>
@@ -13,7 +13,13 @@ public sealed class FrameSorter
 {
     private readonly ShownFigures m_figures = new();
     private readonly LocalEventLog m_events = LocalEventLog.Current;
-    private long m_built, m_eventRoom;
+    private long m_built, m_eventRoom, m_layouts;
+
+    /// <summary>
+    /// The interface renderer, when frames are drawn: a text's first layouts make the records it
+    /// keeps its last few in (some hundred bytes, once each), which is growth too.
+    /// </summary>
+    public Terraceworks.Desktop.UiRenderer Ui { get; init; }
     private int m_buffers, m_records;
     private double m_sinceSave;
 
@@ -26,6 +32,7 @@ public sealed class FrameSorter
         m_buffers = DrawBuffers();
         m_records = m_events.Events.Count;
         m_eventRoom = m_events.Capacity;
+        m_layouts = Ui?.LayoutsMade ?? 0;
         m_sinceSave = Engine.Loop.SinceAutosave;
     }
 
@@ -36,7 +43,7 @@ public sealed class FrameSorter
         if (bytes > 0) Allocating++;
         Worst = Math.Max(Worst, bytes);
         bool figure = m_figures.Changed();
-        if (Engine.Pool.Built != m_built || DrawBuffers() > m_buffers || m_events.Capacity != m_eventRoom) { Grew++; GrowthBytes += bytes; LastKind = 2; }
+        if (Engine.Pool.Built != m_built || DrawBuffers() > m_buffers || m_events.Capacity != m_eventRoom || (Ui?.LayoutsMade ?? 0) != m_layouts) { Grew++; GrowthBytes += bytes; LastKind = 2; }
         else if (figure) { NewFigure++; FigureBytes += bytes; LastKind = 1; }
         else if (m_events.Events.Count != m_records) { Logged++; LoggedBytes += bytes; LastKind = 3; }
         else if (Engine.Loop.SinceAutosave < m_sinceSave) { Saved++; SavedBytes += bytes; LastKind = 4; }

@@ -173,4 +173,30 @@ public class BufferedTextTests : GameTest
         Assert.Equal(text.Layout(width, height, out float fresh), kept);
         Assert.Equal(fresh, used);
     }
+
+    [Theory]
+    [InlineData("12.5K", 400f, 100f, true)]
+    [InlineData("one two three four five six", 90f, 300f, true)]
+    [InlineData("one two three four five six", 90f, 40f, true)] // shrinks to fit
+    [InlineData("  lead  double  spaces ", 70f, 300f, true)]
+    [InlineData("top\r\nbottom\n", 400f, 100f, false)]
+    [InlineData("averyveryverylongword and more", 60f, 300f, true)]
+    [InlineData("", 100f, 100f, true)]
+    [InlineData("no wrap at all here", 50f, 300f, false)]
+    public void Lines_laid_out_as_ranges_are_the_lines_of_the_string_layout(string words, float width, float height, bool wrap)
+    {
+        var text = new GameObject("t").AddComponent<Text>();
+        text.fontSize = 20;
+        text.minFontSize = 8;
+        text.wrap = wrap;
+        text.SetText(words);
+        var expected = text.Layout(width, height, out float expectedSize);
+        Assert.True(text.CanLayoutRanges);
+        var plain = new char[words.Length];
+        var ranges = new List<(int start, int length)> { (9, 9) };
+        text.LayoutRanges(width, height, out float used, plain, out int plainLength, ranges);
+        Assert.Equal(expected, ranges.Select(r => new string(plain, r.start, r.length)));
+        Assert.Equal(expectedSize, used);
+        Assert.Equal(words.Replace("\r", "").Length, plainLength);
+    }
 }

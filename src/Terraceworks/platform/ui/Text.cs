@@ -64,6 +64,24 @@ public class Text : Graphic
         return (s?.Length ?? 0) * size * (bold ? 0.6f : 0.55f);
     }
 
+    public static float MeasureWidth(ReadOnlySpan<char> s, float size, bool bold)
+    {
+        if (Measurer != null) return Measurer.Width(s, size, bold);
+        return s.Length * size * (bold ? 0.6f : 0.55f);
+    }
+
+    /// <summary>
+    /// True when the words lay out as themselves on one line at the font size (no line break, no
+    /// tags, they fit): what <see cref="Layout(float, float, out float)"/> then gives is the words
+    /// alone at <see cref="fontSize"/>, and a renderer can draw them from <see cref="Chars"/>.
+    /// </summary>
+    public bool IsOneLine(float width, float height)
+    {
+        var chars = Chars;
+        return chars.IndexOfAny('\n', '\r') < 0 && (!richText || chars.IndexOf('<') < 0)
+            && fontSize * 1.2f * lineSpacing <= height + 0.5f && MeasureWidth(chars, fontSize, bold) <= width;
+    }
+
     /// <summary>Lines after wrapping at a width (tags removed), and the font size that makes them fit.</summary>
     public List<string> Layout(float width, float height, out float usedSize) => Layout(width, height, out usedSize, null);
 
@@ -76,20 +94,86 @@ public class Text : Graphic
     {
         if (into == null) into = new List<string>();
         else into.Clear();
-        var chars = Chars;
-        if (chars.IndexOfAny('\n', '\r') < 0 && (!richText || chars.IndexOf('<') < 0)
-            && fontSize * 1.2f * lineSpacing <= height + 0.5f)
+        if (IsOneLine(width, height))
         {
-            var whole = text;
-            if (MeasureWidth(whole, fontSize, bold) <= width)
-            {
-                usedSize = fontSize;
-                into.Add(whole);
-                return into;
-            }
+            usedSize = fontSize;
+            into.Add(text);
+            return into;
         }
         into.AddRange(LayoutLines(width, height, out usedSize));
         return into;
+    }
+
+    /// <summary>
+    /// True when the words can be laid out as ranges of chars (<see cref="LayoutRanges"/>): no colour
+    /// tags to take out first.
+    /// </summary>
+    public bool CanLayoutRanges => !richText || Chars.IndexOf('<') < 0;
+
+    /// <summary>
+    /// The lines <see cref="Layout(float, float, out float)"/> gives, as ranges of
+    /// <paramref name="plain"/>: the words less any carriage return, copied there (it must hold at
+    /// least <see cref="Chars"/>). Nothing is made a string. Only where <see cref="CanLayoutRanges"/>.
+    /// </summary>
+    public void LayoutRanges(float width, float height, out float usedSize, Span<char> plain, out int plainLength, List<(int start, int length)> into)
+    {
+        into.Clear();
+        var chars = Chars;
+        int n = 0;
+        foreach (char ch in chars) if (ch != '\r') plain[n++] = ch;
+        plainLength = n;
+        ReadOnlySpan<char> s = plain[..n];
+        usedSize = fontSize;
+        WrapRanges(s, width, usedSize, into);
+        if (!bestFit) return;
+        while (usedSize > minFontSize && (into.Count * usedSize * 1.2f * lineSpacing > height + 0.5f || Widest(s, into, usedSize) > width + 0.5f))
+        {
+            usedSize = Math.Max(minFontSize, usedSize - 2);
+            WrapRanges(s, width, usedSize, into);
+        }
+    }
+
+    private float Widest(ReadOnlySpan<char> s, List<(int start, int length)> lines, float size)
+    {
+        float w = 0;
+        foreach (var (start, length) in lines) w = Math.Max(w, MeasureWidth(s.Slice(start, length), size, bold));
+        return w;
+    }
+
+    // As Wrap below, on ranges: a line is always a run of its paragraph, words joined by the spaces between them.
+    private void WrapRanges(ReadOnlySpan<char> s, float width, float size, List<(int start, int length)> into)
+    {
+        into.Clear();
+        int para = 0;
+        while (true)
+        {
+            int paraEnd = s[para..].IndexOf('\n');
+            paraEnd = paraEnd < 0 ? s.Length : para + paraEnd;
+            if (!wrap || MeasureWidth(s[para..paraEnd], size, bold) <= width) into.Add((para, paraEnd - para));
+            else
+            {
+                int lineStart = para, lineEnd = para;
+                int word = para;
+                while (true)
+                {
+                    int wordEnd = s[word..paraEnd].IndexOf(' ');
+                    wordEnd = wordEnd < 0 ? paraEnd : word + wordEnd;
+                    if (lineEnd == lineStart) { lineStart = word; lineEnd = wordEnd; }
+                    else if (MeasureWidth(s[lineStart..wordEnd], size, bold) > width)
+                    {
+                        into.Add((lineStart, lineEnd - lineStart));
+                        lineStart = word;
+                        lineEnd = wordEnd;
+                    }
+                    else lineEnd = wordEnd;
+                    if (wordEnd >= paraEnd) break;
+                    word = wordEnd + 1;
+                }
+                into.Add((lineStart, lineEnd - lineStart));
+            }
+            if (paraEnd >= s.Length) break;
+            para = paraEnd + 1;
+        }
     }
 
     private List<string> LayoutLines(float width, float height, out float usedSize)
