@@ -80,7 +80,7 @@ public static class AllocBench
         Raylib.InitWindow(720, 1280, "Terraceworks alloc bench");
         Raylib.SetTargetFPS(0);
         var game = LateGameFactory.BuildSettled(720, 1280, out _, out var note);
-        Console.WriteLine("  " + note + $"; then {DRAWN_WARMUP_SECONDS:F0} s of drawn frames");
+        Console.WriteLine("  " + note);
         var world = new WorldRenderer();
         var ui = new UiRenderer();
         long frameBytes = 0, worldBytes = 0, uiBytes = 0;
@@ -104,9 +104,9 @@ public static class AllocBench
             BenchMarks.Log.FrameEnd(sorter.LastKind);
             frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
         }
-        var warm = Stopwatch.StartNew();
-        // Long enough for the interface's pictures of changing figures to be forgotten as fast as they come.
-        while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) One(false);
+        // Long enough for the interface's pictures of changing figures to be forgotten as fast as they come,
+        // and on until nothing grows any more.
+        Console.WriteLine("  " + FrameSorter.WarmUntilQuiet(() => One(false), ui, DRAWN_WARMUP_SECONDS, DRAWN_WARMUP_SECONDS, 90));
         sorter = new FrameSorter { Ui = ui };
         BenchMarks.Log.Steady();
         for (int i = 0; i < DRAWN; i++) One(true);

@@ -28,6 +28,30 @@ public sealed class FrameSorter
     public int Frames, Allocating, Grew, NewFigure, Logged, Saved, SteadyAllocating;
     public long Total, GrowthBytes, FigureBytes, LoggedBytes, SavedBytes, SteadyBytes, Worst;
 
+    /// <summary>
+    /// Runs frames (bytes counted on this thread) for at least <paramref name="minSeconds"/>, then on
+    /// until none that grew has allocated for <paramref name="quietSeconds"/>, at most
+    /// <paramref name="maxSeconds"/> in all: first-time growth belongs to warm-up. Says how long it ran.
+    /// </summary>
+    public static string WarmUntilQuiet(Action frame, Terraceworks.Desktop.UiRenderer ui, double minSeconds, double quietSeconds, double maxSeconds)
+    {
+        var sorter = new FrameSorter { Ui = ui };
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        double lastGrowth = 0;
+        while (true)
+        {
+            double t = warm.Elapsed.TotalSeconds;
+            if (t >= maxSeconds || (t >= minSeconds && t - lastGrowth >= quietSeconds))
+                return $"warm-up ended after {t:F0} s of frames, {t - lastGrowth:F0} s after the last that grew and allocated";
+            sorter.Begin();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            frame();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            sorter.End(used);
+            if (sorter.LastKind == 2 && used > 0) lastGrowth = warm.Elapsed.TotalSeconds;
+        }
+    }
+
     // The population when sorting starts is the most so far.
     public FrameSorter() { MorePeopleThanEver(); }
 
