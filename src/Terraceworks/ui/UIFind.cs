@@ -61,7 +61,8 @@ public static class UIFind
     /// <summary>Writes a label only when its text changes.</summary>
     public static void SetText(Text text, string value)
     {
-        if (text != null && text.text != value) text.text = value;
+        // Compared as chars: a label whose words were set from a span makes no string to be compared.
+        if (text != null && !text.Chars.SequenceEqual(value ?? "")) text.text = value;
     }
 
     /// <summary>
