@@ -29,5 +29,6 @@ public static class BenchRegistry
         ["world-aa"] = EdgeSmoothingBench.Run,
         ["mainscreen"] = MainScreenBench.Run,
         ["gallery"] = GalleryBench.Run,
+        ["main-thread"] = MainThreadBench.Run,
     };
 }
