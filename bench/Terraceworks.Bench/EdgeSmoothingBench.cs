@@ -19,7 +19,10 @@ namespace Terraceworks.Bench;
 /// </summary>
 public static class EdgeSmoothingBench
 {
-    private const int FRAMES = 200, ROUNDS = 5, PASS_REPEATS = 40;
+    private const int FRAMES = 200, PASS_REPEATS = 40;
+
+    // TW_BENCH_AA_ROUNDS: more rounds for a busy machine (each setting's round median, and each pair's difference).
+    private static readonly int ROUNDS = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_AA_ROUNDS"), out int r) && r > 0 ? r : 5;
     private const double WARMUP_SECONDS = 2.0;
 
     private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false, bool Tiles = false, bool Rims = false);
@@ -115,12 +118,19 @@ public static class EdgeSmoothingBench
             for (int r = 0; r < ROUNDS; r++)
                 for (int k = 0; k < s_settings.Length; k++)
                 {
-                    rounds[k][r] = Measure(s_settings[k], FRAMES);
+                    rounds[k][r] = Measure(s_settings[k], FRAMES * 5 / Math.Max(5, ROUNDS));
                     redrawsStill[k] += redraws;
                 }
             Console.WriteLine($"  {w}x{h} the tiles under the moving things: {100.0 * tileArea / Math.Max(1, tileFrames) / (w * h):F1} % of the screen on average (frames with the tiles on)");
             Console.WriteLine($"  {w}x{h} the fringe along the moving things' rims: {rimEdges / Math.Max(1, rimFrames)} edges a frame on average (frames with the rims on)");
             var line = new StringBuilder($"world-aa {w}x{h}");
+            // Against the setting before it (same camera), round by round: a busy machine moves both alike.
+            for (int k = 1; k < s_settings.Length; k++)
+            {
+                if (s_settings[k].Pan != s_settings[k - 1].Pan) continue;
+                var diff = rounds[k].Zip(rounds[k - 1], (a, b) => a - b).OrderBy(d => d).ToArray();
+                Console.WriteLine($"  {w}x{h} {s_settings[k].Name} minus {s_settings[k - 1].Name}: median {diff[diff.Length / 2]:F2} ms over {diff.Length} rounds (quartiles {diff[diff.Length / 4]:F2} .. {diff[diff.Length * 3 / 4]:F2})");
+            }
             for (int k = 0; k < s_settings.Length; k++)
             {
                 var s = s_settings[k];

@@ -29,8 +29,10 @@ in vec4 fringeColor;
 out vec4 finalColor;
 void main() { finalColor = fringeColor; }";
 
-    private static readonly float s_min = float.TryParse(Environment.GetEnvironmentVariable("TW_RIM_MIN_PIXELS"), System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 4f;
-    public float MinPixels { get; set; } = s_min;
+    // Edges under two pixels have no steps to soften. About 3000 edges cost the frame about a
+    // millisecond under a software GL (world-aa bench); past that the shortest are left out.
+    private const float MIN_PIXELS = 2f;
+    private const int BUDGET = 3000;
     private readonly EdgeFringeFill m_fill = new(new EdgeFringe());
     private bool m_started;
     private readonly Shader m_shader;
@@ -56,7 +58,7 @@ void main() { finalColor = fringeColor; }";
     public void Start(RenderList list, in Matrix4x4 viewProj, int width, int height)
     {
         m_started = Usable && width > 0 && height > 0;
-        if (m_started) m_fill.Start(list, Matrix4x4.Transpose(viewProj), new Vector2(width, height), MinPixels);
+        if (m_started) m_fill.Start(list, Matrix4x4.Transpose(viewProj), new Vector2(width, height), MIN_PIXELS, BUDGET);
     }
 
     /// <summary>

@@ -208,6 +208,34 @@ public class EdgeFringeTests
     }
 
     [Fact]
+    public void A_budget_keeps_the_longest_edges_from_the_next_frame_on()
+    {
+        // Boxes of many sizes, so their rims spread over many lengths on the screen. The lengths the
+        // budget goes by are last frame's.
+        var box = Mesh("Box");
+        var crowd = new Matrix4x4[400];
+        for (int i = 0; i < crowd.Length; i++)
+            crowd[i] = RenderGroup.Pack(Matrix4x4.CreateScale(0.2f + i % 17 * 0.15f) * Matrix4x4.CreateRotationY(i * 0.7f) * Matrix4x4.CreateTranslation(i % 20 * 3f, i / 20 * 3f, 0), Color.white);
+        var eye = new Vector3(30, 30, 90);
+        var fringe = new EdgeFringe { Eye = eye, ViewProj = ViewProj(eye, new Vector3(30, 30, 0)), Screen = Screen, MinPixels = 1f };
+        List<float> Frame()
+        {
+            fringe.Clear();
+            fringe.Add(box, crowd, crowd.Length);
+            return Edges(fringe).Select(e => (e.b.OnScreen(Screen) - e.a.OnScreen(Screen)).Length()).ToList();
+        }
+        var all = Frame();
+        fringe.Budget = all.Count / 3;
+        var kept = Frame();
+        Assert.True(fringe.Shortest > fringe.MinPixels);
+        Assert.InRange(kept.Count, fringe.Budget / 2, fringe.Budget);
+        // Exactly the edges at least that long: none shorter, none of them left out.
+        Assert.All(kept, l => Assert.True(l >= fringe.Shortest - 1e-3f));
+        Assert.Equal(all.Count(l => l >= fringe.Shortest + 1e-3f), kept.Count(l => l >= fringe.Shortest + 1e-3f));
+        Assert.Equal(kept.Count, Frame().Count); // steady
+    }
+
+    [Fact]
     public void The_fill_on_its_own_thread_writes_what_the_fringe_writes_in_place()
     {
         Engine.Boot(new EngineOptions { Seed = 1, ScreenWidth = 450, ScreenHeight = 800 });

@@ -60,11 +60,34 @@ public sealed class EdgeFringe
     public Chunk ChunkAt(int index) => m_chunks[index];
     public int EdgeCount { get; private set; }
 
+    /// <summary>
+    /// At most about this many edges a frame (0: no limit), the longest first: the edges' lengths
+    /// last frame set how long one must be this frame (<see cref="Shortest"/>). Under a software GL
+    /// each one costs the drawing thread two triangles, whatever the scene holds.
+    /// </summary>
+    public int Budget { get; set; }
+
+    /// <summary>The length on the screen an edge needs this frame: <see cref="MinPixels"/>, or more to keep to the budget.</summary>
+    public float Shortest { get; private set; }
+
+    // Last frame's edges long enough for a fringe, by length in half pixels (the last bucket holds the rest).
+    private const int BUCKETS = 64;
+    private readonly int[] m_lengths = new int[BUCKETS];
+
     public void Clear()
     {
         for (int i = 0; i < m_used; i++) m_chunks[i].EdgeCount = 0;
         m_used = 0;
         EdgeCount = 0;
+        Shortest = MinPixels;
+        if (Budget > 0)
+        {
+            // The longest buckets that fit the budget together; the next one down sets the length.
+            int kept = 0, b = BUCKETS - 1;
+            while (b >= 0 && kept + m_lengths[b] <= Budget) kept += m_lengths[b--];
+            if (b >= 0) Shortest = MathF.Max(MinPixels, (b + 1) * 0.5f);
+        }
+        Array.Clear(m_lengths);
     }
 
     public void Add(RenderGroup group) => Add(group.Mesh, group.Instances, group.Count);
@@ -149,7 +172,8 @@ public sealed class EdgeFringe
         var toClip = m;
         toClip.M14 = 0; toClip.M24 = 0; toClip.M34 = 0; toClip.M44 = 1;
         toClip *= ViewProj;
-        float min2 = MinPixels * MinPixels;
+        float min2 = MinPixels * MinPixels, shortest2 = Shortest * Shortest;
+        var lengths = m_lengths;
         var half = Screen * 0.5f;
         for (int f = 0; f < triangles; f++)
         {
@@ -176,6 +200,8 @@ public sealed class EdgeFringe
                 var along = sb - sa;
                 float len2 = along.LengthSquared();
                 if (len2 < min2 || len2 < 1e-12f) continue;
+                lengths[Math.Min(BUCKETS - 1, (int)(MathF.Sqrt(len2) * 2f))]++;
+                if (len2 < shortest2) continue;
                 if (!made)
                 {
                     // The face's colour and light as the world's shader gives them, once per face.

@@ -33,13 +33,14 @@ public sealed class EdgeFringeFill : IDisposable
     /// Clears the fringe and begins writing the list's opaque moving things into it, measured on a
     /// screen of this size through <paramref name="viewProj"/> (world to GL clip, row vectors).
     /// </summary>
-    public void Start(RenderList list, in Matrix4x4 viewProj, Vector2 screen, float minPixels)
+    public void Start(RenderList list, in Matrix4x4 viewProj, Vector2 screen, float minPixels, int budget = 0)
     {
         Finish(rethrow: false);
         m_fringe.Eye = Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null;
         m_fringe.ViewProj = viewProj;
         m_fringe.Screen = screen;
         m_fringe.MinPixels = minPixels;
+        m_fringe.Budget = budget;
         if (m_thread == null)
         {
             m_failure = null;
