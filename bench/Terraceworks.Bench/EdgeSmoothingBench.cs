@@ -21,7 +21,8 @@ public static class EdgeSmoothingBench
 {
     private const int FRAMES = 200, PASS_REPEATS = 40;
 
-    // TW_BENCH_AA_ROUNDS: more rounds for a busy machine (each setting's round median, and each pair's difference).
+    // TW_BENCH_AA_ROUNDS: the same frames cut into more, shorter rounds for a busy machine: each setting's
+    // median round, and each pair's round-by-round difference.
     private static readonly int ROUNDS = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_AA_ROUNDS"), out int r) && r > 0 ? r : 5;
     private const double WARMUP_SECONDS = 2.0;
 

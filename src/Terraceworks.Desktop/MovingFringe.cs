@@ -29,10 +29,10 @@ in vec4 fringeColor;
 out vec4 finalColor;
 void main() { finalColor = fringeColor; }";
 
-    // Edges under two pixels have no steps to soften. About 3000 edges cost the frame about a
-    // millisecond under a software GL (world-aa bench); past that the shortest are left out.
+    // Edges under two pixels have no steps to soften. Under a software GL some 2500 edges cost the
+    // frame about a millisecond at either size (world-aa bench); past that the shortest are left out.
     private const float MIN_PIXELS = 2f;
-    private const int BUDGET = 3000;
+    private const int BUDGET = 2500;
     private readonly EdgeFringeFill m_fill = new(new EdgeFringe());
     private bool m_started;
     private readonly Shader m_shader;
