@@ -10,7 +10,8 @@ namespace Terraceworks.Desktop;
 /// face's colour and light, fading to nothing, blended over whatever lies behind. Drawn after the
 /// moving things and their ground blobs, with the depth test on and depth writes off, so rims hidden
 /// behind something stay hidden. Under a software GL a read-back would make the driver finish the
-/// world before the interface; this costs a few thin triangles an edge instead.
+/// world before the interface; this costs two thin triangles an edge instead, the edges written on
+/// a worker while the rest of the world is drawn, and kept to a budget a frame (the longest first).
 /// </summary>
 internal sealed unsafe class MovingFringe : IDisposable
 {

@@ -52,7 +52,7 @@ public class EdgeFringeTests
     }
 
     [Theory]
-    [InlineData("Box", "plain", 0f, 0.01f, 9f, 4)]                  // face on: the front face's four rims
+    [InlineData("Box", "plain", 0f, 0.01f, 9f, 4)]               // face on: the front face's four rims
     [InlineData("Box", "turned and stretched", 6f, 5f, 7f, 6)]   // three faces seen: a hexagon
     [InlineData("Box", "mirrored", -6f, 5f, 7f, 6)]
     [InlineData("Box", "mirrored twice", 6f, -5f, -7f, 6)]
