@@ -182,6 +182,11 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// <summary>With <see cref="SmoothEdges"/>: the moving things too, over the screen tiles they cover, each frame.</summary>
     public bool SmoothMoving { get; set; } = EdgeSmoothing.WantedMoving();
     private MovingEdgePass m_movingPass;
+    /// <summary>With <see cref="SmoothEdges"/>: the moving things' rims softened by a fading fringe drawn along them, each frame.</summary>
+    public bool SmoothRims { get; set; } = EdgeSmoothing.WantedRims();
+    private MovingFringe m_rims;
+    /// <summary>Silhouette edges the rims' fringe drew last frame.</summary>
+    public int RimEdges => m_rims?.EdgesLastFrame ?? 0;
     /// <summary>Pixels the moving things' pass covered last frame.</summary>
     public int MovingSmoothedArea => m_movingPass?.AreaLastFrame ?? 0;
 
@@ -255,6 +260,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.EnableBackfaceCulling();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         bool offScreen = m_smoothEdges && m_smoothEveryFrame && m_smoothing.Usable && (m_frame ??= new SmoothedFrame()).Begin(w, h, Background);
+        bool rims = m_smoothEdges && SmoothRims && !offScreen;
+        if (rims) (m_rims ??= new MovingFringe()).Start(list, viewProj, w, h);
         if (CacheStatic && m_layer.Usable)
         {
             var bg = Background;
@@ -311,6 +318,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         m_movingShadows.Clear();
         m_movingShadows.Add(list.Shadows);
         DrawBatch(m_movingShadows, m_movingShadowMeshes);
+        if (rims) m_rims.Draw();
         var transparent = list.Transparent;
         if (transparent.Length > 0)
         {
@@ -454,6 +462,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         m_smoothing?.Dispose();
         m_frame?.Dispose();
         m_movingPass?.Dispose();
+        m_rims?.Dispose();
         foreach (var m in m_meshes) m?.Dispose();
         foreach (var m in m_static) m.Dispose();
         foreach (var m in m_staticShadows) m.Dispose();
