@@ -4,14 +4,13 @@ using Terraceworks.Platform;
 
 namespace Terraceworks.Bench;
 
-/// <summary>One game frame stepped and drawn (world, then interface), and the same saved as a picture.</summary>
+/// <summary>One game frame stepped and drawn (world, then interface), and the same saved as a picture. The world clears the screen.</summary>
 public static class BenchScreen
 {
     public static void Frame(WorldRenderer world, UiRenderer ui)
     {
         Engine.Frames.RunFrame(1f / 60f);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(world.Background);
         world.Draw();
         ui.Draw();
         Raylib.EndDrawing();
@@ -43,7 +42,6 @@ public static class BenchScreen
     public static void Shot(WorldRenderer world, UiRenderer ui, string path)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(world.Background);
         world.Draw();
         ui.Draw();
         // Draws are batched: flush them so the read-back sees this frame.
