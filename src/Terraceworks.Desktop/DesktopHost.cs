@@ -133,6 +133,8 @@ public sealed class DesktopHost
             }
             m_audio?.Update();
             Raylib.BeginDrawing();
+            // Nothing drawn or presented once the window is gone: the driver's buffers for it are then unsound.
+            if (!X11WindowWatch.StillThere()) break;
             if (m_fatal == null)
             {
                 m_world.Draw(); // clears what its static layer will not cover
