@@ -34,6 +34,7 @@ public static class WorldGroupCost
         {
             Engine.Frames.RunFrame(1f / 60f);
             Raylib.BeginDrawing();
+            X11WindowWatch.StillThere();
             if (drawWorld) world.Draw();
             else Raylib.ClearBackground(world.Background);
             if (drawUi) ui.Draw();

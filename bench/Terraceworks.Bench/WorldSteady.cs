@@ -85,6 +85,7 @@ public static class WorldSteady
             Engine.Frames.RunFrame(1f / 60f);
             marks[1] = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            X11WindowWatch.StillThere();
             world.Draw();
             marks[2] = Stopwatch.GetTimestamp();
             glFinish();
@@ -105,18 +106,19 @@ public static class WorldSteady
     }
 
     /// <summary>
-    /// The frame as shipped beside the same with the composition's former steps put back, in
+    /// The frame as shipped beside the same with the composition's former steps put back or the host's window check left out, in
     /// interleaved rounds so a busy neighbour on the machine hits every variant alike.
     /// </summary>
     private static void Compare(WorldRenderer world, UiRenderer ui)
     {
         const int rounds = 9, frames = 60;
-        var variants = new (string name, bool clear, bool serial)[]
+        var variants = new (string name, bool clear, bool serial, bool noCheck)[]
         {
-            ("as shipped", false, false),
-            ("screen cleared under the layer", true, false),
-            ("moving batch filled on this thread", false, true),
-            ("both (the former frame)", true, true),
+            ("as shipped", false, false, false),
+            ("screen cleared under the layer", true, false, false),
+            ("moving batch filled on this thread", false, true, false),
+            ("both (the former frame)", true, true, false),
+            ("without the window check", false, false, true),
         };
         var results = new double[variants.Length][];
         for (int v = 0; v < variants.Length; v++) results[v] = new double[rounds];
@@ -128,10 +130,11 @@ public static class WorldSteady
             {
                 world.ClearUnderLayer = variants[v].clear;
                 world.FillInBackground = !variants[v].serial;
-                BenchScreen.MedianFrameMs(world, ui, false, 10);
+                bool check = !variants[v].noCheck;
+                BenchScreen.MedianFrameMs(world, ui, false, 10, check);
                 var (raster0, main0) = ThreadCpuMs();
                 long bytes0 = GC.GetTotalAllocatedBytes(true);
-                results[v][r] = BenchScreen.MedianFrameMs(world, ui, false, frames);
+                results[v][r] = BenchScreen.MedianFrameMs(world, ui, false, frames, check);
                 bytes[v] += (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)(frames * rounds);
                 var (raster1, main1) = ThreadCpuMs();
                 mainCpu[v] += (main1 - main0) / (frames * rounds);
