@@ -135,7 +135,11 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     private readonly Shader m_lit, m_blob, m_naive, m_worldLit, m_worldBlob;
     private readonly int m_litViewProj, m_blobViewProj, m_naiveBlob, m_worldLitViewProj, m_worldBlobViewProj;
-    private readonly MovingBatch m_moving = new();
+    // Chunks small enough that the first few go to the driver while the fill writes the rest.
+    private const int MOVING_CHUNK_VERTICES = 4096;
+    private readonly MovingBatch m_moving = new() { ChunkVertices = MOVING_CHUNK_VERTICES };
+    private readonly MovingBatchFill m_backgroundFill, m_serialFill;
+    private MovingBatchFill m_fill;
     private readonly MovingBatch m_movingShadows = new() { Normals = false };
     private readonly List<StreamMesh> m_movingMeshes = new();
     private readonly List<StreamMesh> m_movingShadowMeshes = new();
@@ -193,6 +197,9 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// <summary>Smooth while the camera moves too, not only once it stands still (costs the pass every moving frame).</summary>
     public bool SmoothWhileMoving { get => m_layer.SmoothWhileMoving; set => m_layer.SmoothWhileMoving = value; }
 
+    /// <summary>Bench only: false fills the moving batch on this thread before drawing it, as before the fill had a thread.</summary>
+    public bool FillInBackground { get; set; } = true;
+
     /// <summary>Bench only: false draws the moving ones instanced, one call per mesh, as before the batch.</summary>
     public bool BatchMoving { get; set; } = true;
 
@@ -201,6 +208,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     public WorldRenderer()
     {
+        m_backgroundFill = new MovingBatchFill(m_moving);
+        m_serialFill = new MovingBatchFill(m_moving, background: false);
         m_lit = Raylib.LoadShaderFromMemory(LIT_VERTEX, FLAT_FRAGMENT);
         m_blob = Raylib.LoadShaderFromMemory(BLOB_VERTEX, BLOB_FRAGMENT);
         m_naive = Raylib.LoadShaderFromMemory(NAIVE_VERTEX, NAIVE_FRAGMENT);
@@ -242,19 +251,40 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         return projection * s;
     }
 
+    /// <summary>
+    /// Bench only: clear the screen before the static layer is copied over it, as the frame did
+    /// before the copy was made to stand in for the clear.
+    /// </summary>
+    public bool ClearUnderLayer { get; set; }
+
+    /// <summary>
+    /// Starts the frame's picture: the screen cleared to the background, or not at all where the
+    /// static layer's copy is to cover every pixel of its colour and depth (under a software GL a
+    /// clear of both is a full pass of its own), then the world. The host calls no clear of its own.
+    /// </summary>
     public void Draw()
     {
         DrawnLastFrame = 0;
         DrawCallsLastFrame = 0;
         var list = Engine.Graphics.RenderList;
-        if (!list.HasCamera) return;
+        if (!list.HasCamera) { Raylib.ClearBackground(Background); return; }
         // Whatever the interface queued so far goes out first; from here on we drive GL ourselves.
         Rlgl.DrawRenderBatchActive();
+        if (Naive || !CacheStatic || !m_layer.Usable || ClearUnderLayer || m_smoothEdges && m_smoothEveryFrame) ClearScreen();
         // The camera's view is mirrored (left-handed), so the world's outward faces wind the other way.
         Rlgl.SetCullFace(CULL_FACE_FRONT);
         if (Naive) { DrawNaive(list); Rlgl.SetCullFace(CULL_FACE_BACK); return; }
 
         var viewProj = Matrix4x4.Transpose(list.View * ToGl(list.Projection));
+        // The moving parts are written out meanwhile; the render list stays as it is until the frame's end.
+        m_fill = FillInBackground ? m_backgroundFill : m_serialFill;
+        if (BatchMoving) m_fill.Start(list.Opaque, Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null);
+        try { DrawLists(list, viewProj); }
+        finally { if (BatchMoving) m_fill.Finish(rethrow: false); }
+    }
+
+    private void DrawLists(RenderList list, in Matrix4x4 viewProj)
+    {
         SyncStatic(list);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -274,7 +304,9 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
             if (m_layer.Usable) m_layer.CopyToScreen(offScreen ? m_frame.Framebuffer : 0);
             else
             {
+                // The driver refused the layer just now: the screen was left uncleared for its copy.
                 if (offScreen) Rlgl.EnableFramebuffer(m_frame.Framebuffer);
+                else ClearScreen();
                 DrawStatic(list, viewProj);
             }
         }
@@ -286,10 +318,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         var groups = list.Opaque;
         if (BatchMoving)
         {
-            m_moving.Clear();
-            m_moving.Eye = Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null;
-            for (int i = 0; i < groups.Count; i++) m_moving.Add(groups[i]);
-            DrawBatch(m_moving, m_movingMeshes);
+            for (int i = 0; m_fill.TryTake(i, out var chunk); i++) DrawChunk(chunk, i, m_movingMeshes);
+            m_fill.Finish();
             DrawnLastFrame += m_moving.InstanceCount;
         }
         else
@@ -335,6 +365,13 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         else if (m_smoothEdges && SmoothMoving && m_layer.Smoothing != null) (m_movingPass ??= new MovingEdgePass()).Run(m_smoothing, list, Matrix4x4.Transpose(viewProj), w, h);
     }
 
+    private void ClearScreen()
+    {
+        var bg = Background;
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+        Rlgl.ClearScreenBuffers();
+    }
+
     /// <summary>The static batches, then the blobs under static things.</summary>
     private void DrawStatic(RenderList list, in Matrix4x4 viewProj)
     {
@@ -364,13 +401,15 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     private void DrawBatch(MovingBatch batch, List<StreamMesh> meshes)
     {
-        for (int i = 0; i < batch.ChunkCount; i++)
-        {
-            if (i == meshes.Count) meshes.Add(new StreamMesh());
-            meshes[i].Upload(batch.ChunkAt(i));
-            meshes[i].Draw();
-            DrawCallsLastFrame++;
-        }
+        for (int i = 0; i < batch.ChunkCount; i++) DrawChunk(batch.ChunkAt(i), i, meshes);
+    }
+
+    private void DrawChunk(MovingBatch.Chunk chunk, int index, List<StreamMesh> meshes)
+    {
+        if (index == meshes.Count) meshes.Add(new StreamMesh());
+        meshes[index].Upload(chunk);
+        meshes[index].Draw();
+        DrawCallsLastFrame++;
     }
 
     private void DrawOne(RenderList list, in SingleDraw d)
@@ -458,6 +497,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     public void Dispose()
     {
+        m_backgroundFill.Dispose();
         m_layer.Dispose();
         m_smoothing?.Dispose();
         m_frame?.Dispose();
