@@ -45,7 +45,7 @@ public static class AllocBench
                 Console.WriteLine($"    update of {type}: {bytes / (double)FRAMES:F1} bytes a frame, in {frames} frames");
             Console.WriteLine($"  workers after measuring: {view.humanList.Count}: " + string.Join(", ", view.humanList.GroupBy(h => (h.state, h.curStage)).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
         }
-        // Whole frames of the frame driver, and how many of them allocated at all.
+        // Whole steps of the game loop (frame and autosave), and how many of them allocated at all.
         var sorter = new FrameSorter();
         long built = Engine.Pool.Built;
         int least = view.humanList.Count, most = least;
@@ -54,7 +54,8 @@ public static class AllocBench
             sorter.Begin();
             BenchMarks.Log.FrameStart();
             long a = Now();
-            Engine.Frames.RunFrame(1f / 60f);
+            // A step of the game loop, as the hosts run it: the autosave falls among these frames.
+            game.Tick();
             long used = Now() - a;
             sorter.End(used);
             BenchMarks.Log.FrameEnd(sorter.LastKind);
@@ -64,6 +65,7 @@ public static class AllocBench
         long total = sorter.Total;
         int allocating = sorter.Allocating;
         Console.WriteLine($"  {FRAMES} whole frames, workers {least}..{most}, {Engine.Pool.Built - built} objects built: " + sorter.Summary());
+        Console.WriteLine("  texts that changed most: " + sorter.MostChangedTexts(12));
         Console.WriteLine($"alloc world settled_bytes_per_frame={total / (double)FRAMES:F1} allocating_frames={allocating}");
         game.Dispose();
         if (steadyOnly) return;
@@ -78,7 +80,7 @@ public static class AllocBench
         Raylib.InitWindow(720, 1280, "Terraceworks alloc bench");
         Raylib.SetTargetFPS(0);
         var game = LateGameFactory.BuildSettled(720, 1280, out _, out var note);
-        Console.WriteLine("  " + note + $"; then {DRAWN_WARMUP_SECONDS:F0} s of drawn frames");
+        Console.WriteLine("  " + note);
         var world = new WorldRenderer();
         var ui = new UiRenderer();
         long frameBytes = 0, worldBytes = 0, uiBytes = 0;
@@ -87,7 +89,7 @@ public static class AllocBench
         {
             if (count) { sorter.Begin(); BenchMarks.Log.FrameStart(); }
             long a = Now();
-            Engine.Frames.RunFrame(1f / 60f);
+            game.Tick();
             long b = Now();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(world.Background);
@@ -102,10 +104,10 @@ public static class AllocBench
             BenchMarks.Log.FrameEnd(sorter.LastKind);
             frameBytes += b - a; worldBytes += c - b; uiBytes += d - c;
         }
-        var warm = Stopwatch.StartNew();
-        // Long enough for the interface's pictures of changing figures to be forgotten as fast as they come.
-        while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) One(false);
-        sorter = new FrameSorter();
+        // Long enough for the interface's pictures of changing figures to be forgotten as fast as they come,
+        // and on until nothing grows any more.
+        Console.WriteLine("  " + FrameSorter.WarmUntilQuiet(() => One(false), ui, DRAWN_WARMUP_SECONDS, DRAWN_WARMUP_SECONDS, 90));
+        sorter = new FrameSorter { Ui = ui };
         BenchMarks.Log.Steady();
         for (int i = 0; i < DRAWN; i++) One(true);
         Console.WriteLine("  drawn frames: " + sorter.Summary());

@@ -24,11 +24,13 @@ public static class BenchRegistry
         ["world"] = FactoryBench.Run,
         ["world-groups"] = WorldGroupCost.Run,
         ["ui"] = InterfaceCostBench.Run,
+        ["world-steady"] = WorldSteady.Run,
         ["alloc"] = AllocBench.Run,
         ["alloc-desktop"] = DesktopAlloc.Run,
         ["world-synthetic"] = WorldBench.Run,
         ["world-aa"] = EdgeSmoothingBench.Run,
         ["mainscreen"] = MainScreenBench.Run,
         ["gallery"] = GalleryBench.Run,
+        ["main-thread"] = MainThreadBench.Run,
     };
 }

@@ -4,28 +4,32 @@ using Terraceworks.Platform;
 
 namespace Terraceworks.Bench;
 
-/// <summary>One game frame stepped and drawn (world, then interface), and the same saved as a picture.</summary>
+/// <summary>
+/// One game frame stepped and drawn as the desktop host draws it (the window check, the world, then
+/// the interface), and the same saved as a picture. The world clears the screen.
+/// </summary>
 public static class BenchScreen
 {
-    public static void Frame(WorldRenderer world, UiRenderer ui)
+    /// <param name="checkWindow">False leaves out the host's window check, to see what it costs.</param>
+    public static void Frame(WorldRenderer world, UiRenderer ui, bool checkWindow = true)
     {
         Engine.Frames.RunFrame(1f / 60f);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(world.Background);
+        if (checkWindow) X11WindowWatch.StillThere();
         world.Draw();
         ui.Draw();
         Raylib.EndDrawing();
     }
 
     /// <summary>The median time of one whole frame over the given count, drawn naively or not.</summary>
-    public static double MedianFrameMs(WorldRenderer world, UiRenderer ui, bool naive, int frames)
+    public static double MedianFrameMs(WorldRenderer world, UiRenderer ui, bool naive, int frames, bool checkWindow = true)
     {
         world.Naive = naive;
         var times = new double[frames];
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
-            Frame(world, ui);
+            Frame(world, ui, checkWindow);
             times[i] = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
         }
@@ -43,7 +47,6 @@ public static class BenchScreen
     public static void Shot(WorldRenderer world, UiRenderer ui, string path)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(world.Background);
         world.Draw();
         ui.Draw();
         // Draws are batched: flush them so the read-back sees this frame.

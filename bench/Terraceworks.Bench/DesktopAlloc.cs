@@ -18,7 +18,9 @@ namespace Terraceworks.Bench;
 public static class DesktopAlloc
 {
     private const int FRAMES = 1800;
-    private const double WARMUP_SECONDS = 10.0;
+    // Host frames before measuring: at least the first, then on until none that grew has allocated
+    // for the second (first-time growth belongs to warm-up), at most the third.
+    private const double WARMUP_SECONDS = 10.0, QUIET_SECONDS = 10.0, WARMUP_MAX_SECONDS = 90.0;
 
     public static void Run()
     {
@@ -58,6 +60,8 @@ public static class DesktopAlloc
 
         private Phase m_phase;
         private readonly Stopwatch m_warm = new();
+        private FrameSorter m_warming;
+        private double m_lastGrowth;
         private long m_last;
 
         public string Note;
@@ -86,13 +90,18 @@ public static class DesktopAlloc
                     var cam = SampleView.CameraViewMgr.Instance;
                     cam.targetPos = cam.cam.transform.position = new System.Numerics.Vector3(-0.62f, 33f, -20f);
                     Note = $"late game reached in the host, played until the population settled ({played} s of game time after the houses were bought, " +
-                           $"{SampleView.FactoryViewMgr.Instance.currentFactoryView.humanList.Count} workers, {wall.Elapsed.TotalSeconds:F0} s wall), then {WARMUP_SECONDS:F0} s of host frames";
+                           $"{SampleView.FactoryViewMgr.Instance.currentFactoryView.humanList.Count} workers, {wall.Elapsed.TotalSeconds:F0} s wall)";
                     m_warm.Start();
+                    m_warming = new FrameSorter { Ui = Terraceworks.Platform.UI.Text.Measurer as UiRenderer };
                     m_phase = Phase.Warming;
                     break;
                 case Phase.Warming:
-                    if (m_warm.Elapsed.TotalSeconds < WARMUP_SECONDS) break;
-                    Sorter = new FrameSorter();
+                    m_warming.End(now - m_last);
+                    double t = m_warm.Elapsed.TotalSeconds;
+                    if (m_warming.LastKind == 2 && now > m_last) m_lastGrowth = t;
+                    if (t < WARMUP_MAX_SECONDS && (t < WARMUP_SECONDS || t - m_lastGrowth < QUIET_SECONDS)) break;
+                    Note += $"; then host frames until warm: {t:F0} s, {t - m_lastGrowth:F0} s after the last that grew and allocated";
+                    Sorter = new FrameSorter { Ui = Terraceworks.Platform.UI.Text.Measurer as UiRenderer };
                     m_phase = Phase.Measuring;
                     BenchMarks.Log.Steady();
                     break;
@@ -105,6 +114,7 @@ public static class DesktopAlloc
                     Kill(Environment.ProcessId, SIGTERM);
                     break;
             }
+            if (m_phase == Phase.Warming) m_warming.Begin();
             if (m_phase == Phase.Measuring) { Sorter.Begin(); BenchMarks.Log.FrameStart(); }
             m_last = GC.GetAllocatedBytesForCurrentThread();
         }

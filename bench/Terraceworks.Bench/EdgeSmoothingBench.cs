@@ -14,26 +14,43 @@ namespace Terraceworks.Bench;
 /// 720x1280 and 450x800: the camera still and panning (the static layer drawn again every frame),
 /// with the pass off, over the static layer, over the layer and the tiles under the moving things,
 /// and over the whole world, in interleaved rounds. No MSAA, no vsync, the game's interface on top.
-/// Saves the pictures (off, layer, tiles, whole) and 4x crops of the same spots, times the pass
+/// Saves the pictures (off, layer, rims, tiles, whole) and 4x crops of the same spots, times the pass
 /// alone, and first (headless) how often houses kept static between bounces would change the static set.
 /// </summary>
 public static class EdgeSmoothingBench
 {
-    private const int FRAMES = 200, ROUNDS = 5, PASS_REPEATS = 40;
+    private const int FRAMES = 200, PASS_REPEATS = 40;
+
+    // TW_BENCH_AA_ROUNDS: the same frames cut into more, shorter rounds for a busy machine: each setting's
+    // median round, and each pair's round-by-round difference.
+    private static readonly int ROUNDS = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_AA_ROUNDS"), out int r) && r > 0 ? r : 5;
     private const double WARMUP_SECONDS = 2.0;
 
-    private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false, bool Tiles = false);
+    private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false, bool Tiles = false, bool Rims = false);
 
     // "layer" smooths the static layer once the camera stops; "layer moving" smooths it while the
     // camera moves too; "tiles" adds the pass over the screen tiles under the moving things each
-    // frame (TW_EDGE_SMOOTHING=moving); "whole" runs the pass over the whole world, moving things included, every frame.
-    private static readonly Setting[] s_settings =
+    // frame (TW_EDGE_SMOOTHING=moving); "rims" adds the fading fringe along the moving things' silhouettes
+    // (the default); "whole" runs the pass over the whole world, moving things included, every frame.
+    // TW_BENCH_AA_SETTINGS="still off,still rims" measures only the named ones.
+    private static readonly Setting[] s_all =
     {
-        new("still off", false, false), new("still layer", false, true), new("still tiles", false, true, Tiles: true),
-        new("still whole", false, true, EveryFrame: true),
-        new("pan off", true, false), new("pan layer", true, true), new("pan tiles", true, true, Tiles: true),
+        new("still off", false, false), new("still layer", false, true), new("still rims", false, true, Rims: true),
+        new("still tiles", false, true, Tiles: true), new("still whole", false, true, EveryFrame: true),
+        new("pan off", true, false), new("pan layer", true, true), new("pan rims", true, true, Rims: true), new("pan tiles", true, true, Tiles: true),
         new("pan layer moving", true, true, WhileMoving: true), new("pan whole", true, true, EveryFrame: true),
     };
+
+    private static readonly Setting[] s_settings = Chosen();
+
+    private static Setting[] Chosen()
+    {
+        var names = Environment.GetEnvironmentVariable("TW_BENCH_AA_SETTINGS");
+        if (string.IsNullOrWhiteSpace(names)) return s_all;
+        var wanted = names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var chosen = s_all.Where(s => wanted.Contains(s.Name)).ToArray();
+        return chosen.Length > 0 ? chosen : s_all;
+    }
 
     public static void Run()
     {
@@ -61,6 +78,8 @@ public static class EdgeSmoothingBench
         int redraws = 0;
         long tileArea = 0;
         int tileFrames = 0;
+        long rimEdges = 0;
+        int rimFrames = 0;
 
         double Measure(in Setting s, int frames)
         {
@@ -68,6 +87,7 @@ public static class EdgeSmoothingBench
             world.SmoothWhileMoving = s.WhileMoving;
             world.SmoothEveryFrame = s.EveryFrame;
             world.SmoothMoving = s.Tiles;
+            world.SmoothRims = s.Rims;
             var times = new double[frames];
             int before = world.StaticRedraws;
             var sw = Stopwatch.StartNew();
@@ -80,6 +100,7 @@ public static class EdgeSmoothingBench
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
                 if (s.Tiles) { tileArea += world.MovingSmoothedArea; tileFrames++; }
+                if (s.Rims) { rimEdges += world.RimEdges; rimFrames++; }
             }
             redraws = world.StaticRedraws - before;
             Array.Sort(times);
@@ -98,11 +119,19 @@ public static class EdgeSmoothingBench
             for (int r = 0; r < ROUNDS; r++)
                 for (int k = 0; k < s_settings.Length; k++)
                 {
-                    rounds[k][r] = Measure(s_settings[k], FRAMES);
+                    rounds[k][r] = Measure(s_settings[k], FRAMES * 5 / Math.Max(5, ROUNDS));
                     redrawsStill[k] += redraws;
                 }
             Console.WriteLine($"  {w}x{h} the tiles under the moving things: {100.0 * tileArea / Math.Max(1, tileFrames) / (w * h):F1} % of the screen on average (frames with the tiles on)");
+            Console.WriteLine($"  {w}x{h} the fringe along the moving things' rims: {rimEdges / Math.Max(1, rimFrames)} edges a frame on average (frames with the rims on)");
             var line = new StringBuilder($"world-aa {w}x{h}");
+            // Against the setting before it (same camera), round by round: a busy machine moves both alike.
+            for (int k = 1; k < s_settings.Length; k++)
+            {
+                if (s_settings[k].Pan != s_settings[k - 1].Pan) continue;
+                var diff = rounds[k].Zip(rounds[k - 1], (a, b) => a - b).OrderBy(d => d).ToArray();
+                Console.WriteLine($"  {w}x{h} {s_settings[k].Name} minus {s_settings[k - 1].Name}: median {diff[diff.Length / 2]:F2} ms over {diff.Length} rounds (quartiles {diff[diff.Length / 4]:F2} .. {diff[diff.Length * 3 / 4]:F2})");
+            }
             for (int k = 0; k < s_settings.Length; k++)
             {
                 var s = s_settings[k];
@@ -114,8 +143,9 @@ public static class EdgeSmoothingBench
             Console.WriteLine(line);
         }
         CameraViewMgr.Instance.targetPos = cam.position = home;
-        foreach (var (name, smooth, tiles, whole) in new[] { ("off", false, false, false), ("layer", true, false, false), ("tiles", true, true, false), ("whole", true, false, true) })
+        foreach (var (name, smooth, tiles, whole, rims) in new[] { ("off", false, false, false, false), ("layer", true, false, false, false), ("rims", true, false, false, true), ("tiles", true, true, false, false), ("whole", true, false, true, false) })
         {
+            world.SmoothRims = rims;
             world.SmoothEdges = smooth;
             world.SmoothWhileMoving = false;
             world.SmoothEveryFrame = whole;

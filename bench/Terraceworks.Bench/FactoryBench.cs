@@ -160,16 +160,15 @@ public static class FactoryBench
         Raylib.CloseWindow();
     }
 
-    private const double DRAWN_WARMUP_SECONDS = 10.0;
+    private const double DRAWN_WARMUP_SECONDS = 10.0, DRAWN_QUIET_SECONDS = 10.0, DRAWN_WARMUP_MAX_SECONDS = 90.0;
 
     // Bytes a frame in steady play: the same hillside played on until its population settled, then
     // drawn a while so the interface's pictures and the draw buffers have met the scene.
     private static void DrawnAllocation(Terraceworks.Hosting.HeadlessGame game, WorldRenderer world, UiRenderer ui, int w, int h)
     {
         int played = Terraceworks.Hosting.LateGame.Settle(game);
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < DRAWN_WARMUP_SECONDS) Frame(world, ui);
-        var sorter = new FrameSorter();
+        var warmed = FrameSorter.WarmUntilQuiet(() => Frame(world, ui), ui, DRAWN_WARMUP_SECONDS, DRAWN_QUIET_SECONDS, DRAWN_WARMUP_MAX_SECONDS);
+        var sorter = new FrameSorter { Ui = ui };
         // The moving batch is filled on a thread of its own, so the frames are also counted over all
         // threads at once (the fill thread's own counter is not to be trusted across threads).
         long allThreadsBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -183,7 +182,7 @@ public static class FactoryBench
         long allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreadsBefore;
         long total = sorter.Total;
         int workers = SampleView.FactoryViewMgr.Instance.currentFactoryView.humanList.Count;
-        Console.WriteLine($"  {w}x{h} steady play: played {played} s more of game time until the population settled ({workers} workers), drawn {DRAWN_WARMUP_SECONDS:F0} s; " + sorter.Summary());
+        Console.WriteLine($"  {w}x{h} steady play: played {played} s more of game time until the population settled ({workers} workers), {warmed}; " + sorter.Summary());
         Console.WriteLine($"  {w}x{h} all threads over the same frames: {allThreads / (double)FRAMES:0.#} B a frame");
         Console.WriteLine($"world {w}x{h} alloc_bytes={total / (double)FRAMES:0.#} a frame, world and interface drawn");
     }

@@ -4,19 +4,21 @@ using Terraceworks.Platform.UI;
 namespace Terraceworks.Bench;
 
 /// <summary>
-/// Every text in the scene when made, to tell a frame that shows a new figure (a counter's text is
-/// made when its figure changes) from one that allocates for nothing. Checking allocates nothing.
+/// Every text in the scene when made, to tell a frame that shows a new figure from one that
+/// allocates for nothing. Checking reads each text's version, so it makes no string and allocates nothing.
 /// </summary>
 public sealed class ShownFigures
 {
     private readonly List<Text> m_texts = new();
-    private readonly string[] m_shown;
+    private readonly int[] m_shown;
+    private readonly int[] m_changes;
 
     public ShownFigures()
     {
         foreach (var root in Engine.Scene.Roots) Collect(root.transform);
-        m_shown = new string[m_texts.Count];
-        for (int k = 0; k < m_texts.Count; k++) m_shown[k] = m_texts[k].text;
+        m_shown = new int[m_texts.Count];
+        m_changes = new int[m_texts.Count];
+        for (int k = 0; k < m_texts.Count; k++) m_shown[k] = m_texts[k].Version;
     }
 
     /// <summary>True when some text reads differently from the last call (the same words set again do not count).</summary>
@@ -25,13 +27,23 @@ public sealed class ShownFigures
         bool changed = false;
         for (int k = 0; k < m_texts.Count; k++)
         {
-            var now = m_texts[k].text;
-            if (ReferenceEquals(now, m_shown[k])) continue;
-            if (!string.Equals(now, m_shown[k], StringComparison.Ordinal)) changed = true;
+            int now = m_texts[k].Version;
+            if (now == m_shown[k]) continue;
+            changed = true;
+            m_changes[k]++;
             m_shown[k] = now;
         }
         return changed;
     }
+
+    /// <summary>The texts that changed most often so far, as "path xN".</summary>
+    public string MostChanged(int n)
+    {
+        var order = Enumerable.Range(0, m_texts.Count).Where(k => m_changes[k] > 0).OrderByDescending(k => m_changes[k]).Take(n);
+        return string.Join(", ", order.Select(k => $"{PathOf(m_texts[k].transform)} x{m_changes[k]}"));
+    }
+
+    private static string PathOf(Transform t) => t.parent == null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
 
     private void Collect(Transform t)
     {

@@ -34,8 +34,9 @@ public static class WorldGroupCost
         {
             Engine.Frames.RunFrame(1f / 60f);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(world.Background);
+            X11WindowWatch.StillThere();
             if (drawWorld) world.Draw();
+            else Raylib.ClearBackground(world.Background);
             if (drawUi) ui.Draw();
             Raylib.EndDrawing();
         }
@@ -67,7 +68,6 @@ public static class WorldGroupCost
             Engine.Frames.RunFrame(1f / 60f);
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(world.Background);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             world.Draw();
             worldBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -110,6 +110,8 @@ public static class WorldGroupCost
             ("full frame", () => { }, () => { }),
             ("moving instanced per mesh", () => world.BatchMoving = false, () => world.BatchMoving = true),
             ("static drawn, not copied", () => world.CacheStatic = false, () => world.CacheStatic = true),
+            ("screen cleared under the layer", () => world.ClearUnderLayer = true, () => world.ClearUnderLayer = false),
+            ("moving batch filled on this thread", () => world.FillInBackground = false, () => world.FillInBackground = true),
             ("no world", () => drawWorld = false, () => drawWorld = true),
             ("no interface", () => drawUi = false, () => drawUi = true),
             ("neither (clear+present)", () => { drawWorld = false; drawUi = false; }, () => { drawWorld = true; drawUi = true; }),

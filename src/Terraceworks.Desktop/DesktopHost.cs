@@ -133,10 +133,11 @@ public sealed class DesktopHost
             }
             m_audio?.Update();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(m_world.Background);
+            // Nothing drawn or presented once the window is gone: the driver's buffers for it are then unsound.
+            if (!X11WindowWatch.StillThere()) break;
             if (m_fatal == null)
             {
-                m_world.Draw();
+                m_world.Draw(); // clears what its static layer will not cover
                 if (Trace is { Done: false }) Trace.Mark("world" + frame);
                 foreach (var o in m_overlays)
                 {
@@ -144,7 +145,11 @@ public sealed class DesktopHost
                     catch (Exception ex) { OnFailure("drawing", ex); break; }
                 }
             }
-            if (m_fatal != null) DrawFatal();
+            if (m_fatal != null)
+            {
+                Raylib.ClearBackground(m_world.Background);
+                DrawFatal();
+            }
             if (last && m_options.Screenshot != null && !SaveScreenshot(m_options.Screenshot)) exitCode = 1;
             Raylib.EndDrawing();
             if (!m_paced) PaceOnceStarted();

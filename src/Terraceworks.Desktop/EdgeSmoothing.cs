@@ -13,10 +13,12 @@ namespace Terraceworks.Desktop;
 public sealed class EdgeSmoothing : IDisposable
 {
     /// <summary>
-    /// "0" or "off" turns the pass off (for comparing pictures and frame times); "moving" adds a pass
-    /// each frame over the screen tiles under the moving things; "every-frame" runs it over the whole
-    /// world each frame. Unset: the static layer alone, once the camera stands still. Both per-frame
-    /// choices wait for the world to be drawn before the interface, which a software GL pays for.
+    /// "0" or "off" turns the pass off (for comparing pictures and frame times); "layer" smooths the
+    /// static layer alone; "moving" adds a pass each frame over the screen tiles under the moving
+    /// things; "every-frame" runs it over the whole world each frame. Unset: the static layer, once
+    /// the camera stands still, and the moving things' rims softened by a fringe drawn along them
+    /// (<see cref="MovingFringe"/>). Both per-frame passes wait for the world to be drawn before the
+    /// interface, which a software GL pays for; the fringe reads nothing back.
     /// </summary>
     public const string ENV_VAR = "TW_EDGE_SMOOTHING";
 
@@ -101,6 +103,16 @@ void main() {
 
     public static bool WantedMoving(string setting) =>
         string.Equals(setting?.Trim(), "moving", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The moving things' rims softened by a fringe: unless the environment asks for one of the other choices.</summary>
+    public static bool WantedRims() => WantedRims(Environment.GetEnvironmentVariable(ENV_VAR));
+
+    public static bool WantedRims(string setting)
+    {
+        var v = setting?.Trim();
+        return !(v == "0" || string.Equals(v, "off", StringComparison.OrdinalIgnoreCase) || string.Equals(v, "layer", StringComparison.OrdinalIgnoreCase) ||
+                 WantedMoving(v) || WantedEveryFrame(v));
+    }
 
     public EdgeSmoothing()
     {

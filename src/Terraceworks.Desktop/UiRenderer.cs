@@ -48,6 +48,12 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         public string text; public float w, h; public int size; public bool bold;
         public List<string> lines; public float used; public PColor?[] colours; public string plain;
         public float widthsPx; public float[] widths;
+        // The words laid out, as chars; without colour tags the lines are ranges of them, drawn with no string made.
+        public char[] words = new char[16]; public int wordsLength; public long wordsHash; public int wordsHash2;
+        public bool ranged; public char[] plainChars = new char[16]; public int plainLength; public readonly List<(int start, int length)> ranges = new();
+        public ReadOnlySpan<char> Words => new(words, 0, wordsLength);
+        public int LineCount => ranged ? ranges.Count : lines.Count;
+        public ReadOnlySpan<char> Line(int i) => ranged ? new ReadOnlySpan<char>(plainChars, ranges[i].start, ranges[i].length) : lines[i];
     }
 
     /// <summary>
@@ -62,6 +68,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     }
 
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Layout records made so far (each text keeps its last few): a new one is growth, made once.</summary>
+    public long LayoutsMade { get; private set; }
 
     /// <summary>Hand the batch to the GPU at the end of <see cref="Draw"/> (screenshots need it).</summary>
     public bool FlushAtEnd { get; set; } = true;
@@ -216,6 +225,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     public float Width(string text, float fontSize, bool bold) =>
         string.IsNullOrEmpty(text) ? 0f : Raylib.MeasureTextEx(bold ? m_bold : m_regular, text, fontSize, fontSize * LETTER_SPACING).X;
+
+    public float Width(ReadOnlySpan<char> text, float fontSize, bool bold) =>
+        text.IsEmpty ? 0f : SpanText.Measure(bold ? m_bold : m_regular, text, fontSize, fontSize * LETTER_SPACING).X;
 
     /// <summary>
     /// Keep the interface as one picture and draw again only the tiles whose widgets changed (see
@@ -800,16 +812,32 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         {
             var seen = all.recent[i];
             if (seen == null) break;
-            if (seen.lines != null && ReferenceEquals(seen.text, txt.text) && seen.w == w && seen.h == h && seen.size == txt.fontSize && seen.bold == txt.bold) return seen;
+            if ((seen.ranged || seen.lines != null) && seen.w == w && seen.h == h && seen.size == txt.fontSize && seen.bold == txt.bold && txt.Chars.SequenceEqual(seen.Words)) return seen;
         }
         // The oldest layout makes room.
-        var c = all.recent[all.next] ??= new TextCache();
+        var c = all.recent[all.next];
+        if (c == null) { all.recent[all.next] = c = new TextCache(); LayoutsMade++; }
         all.next = (all.next + 1) % TextCaches.SIZE;
-        c.text = txt.text; c.w = w; c.h = h; c.size = txt.fontSize; c.bold = txt.bold;
-        c.lines = txt.Layout(w, h, out c.used);
+        c.w = w; c.h = h; c.size = txt.fontSize; c.bold = txt.bold;
+        // The entry's buffers are kept: a changed figure is laid out without garbage.
+        var chars = txt.Chars;
+        if (c.words.Length < chars.Length) c.words = new char[chars.Length * 2];
+        chars.CopyTo(c.words);
+        c.wordsLength = chars.Length;
+        (c.wordsHash, c.wordsHash2) = (WordsHash(chars), string.GetHashCode(chars));
         c.colours = null;
         c.plain = null;
-        c.widths = null;
+        c.widthsPx = float.NaN;
+        c.ranged = txt.CanLayoutRanges;
+        if (c.ranged)
+        {
+            if (c.plainChars.Length < chars.Length) c.plainChars = new char[chars.Length * 2];
+            txt.LayoutRanges(w, h, out c.used, c.plainChars, out c.plainLength, c.ranges);
+            c.text = null;
+            return c;
+        }
+        c.text = txt.text;
+        c.lines = txt.Layout(w, h, out c.used, c.lines);
         if (txt.richText && txt.text.IndexOf('<') >= 0)
         {
             var spans = RichText.Parse(txt.text);
@@ -823,12 +851,20 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         return c;
     }
 
+    // 64-bit FNV-1a: with the runtime's own hash and the length, what tells one label's words from another's in a picture's key.
+    private static long WordsHash(ReadOnlySpan<char> s)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char ch in s) { h = (h ^ ch) * 1099511628211UL; }
+        return (long)h;
+    }
+
     // Pictures of widgets that hold still. The software rasteriser pays per triangle and per pixel: a
     // rounded panel with its shadow, rim and gloss is some eighty triangles and an outlined label five
     // quads a glyph, so anything that keeps its look for a few frames is drawn once into the picture
     // texture and from then on copied as one quad no larger than its ink.
     private readonly record struct TextKey(
-        string text, bool bold, float px, float lineH, int alignment, float rw, float rh,
+        long words, int words2, int wordsLength, bool bold, float px, float lineH, int alignment, float rw, float rh,
         uint main, uint outline, float outlineD, uint shadow, float shadowX, float shadowY, float tint, bool grey);
 
     private readonly record struct PanelKey(
@@ -1085,7 +1121,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
 
     private void PrepareText(UINode n, Text txt, ref NodeLook look)
     {
-        if (string.IsNullOrEmpty(txt.text)) return;
+        if (txt.Chars.IsEmpty) return;
         float ppu = n.pixelScale;
         if (ppu <= 0) return;
         var r = look.r;
@@ -1094,10 +1130,10 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         float px = cache.used * ppu;
         float lineH = px * 1.2f * txt.lineSpacing;
         // Line widths only change with the text or the pixel size.
-        if (cache.widths == null || cache.widths.Length != cache.lines.Count || cache.widthsPx != px)
+        if (cache.widths == null || cache.widths.Length != cache.LineCount || cache.widthsPx != px)
         {
-            cache.widths = new float[cache.lines.Count];
-            for (int i = 0; i < cache.lines.Count; i++) cache.widths[i] = Raylib.MeasureTextEx(font, cache.lines[i], px, px * LETTER_SPACING).X;
+            if (cache.widths == null || cache.widths.Length != cache.LineCount) cache.widths = new float[cache.LineCount];
+            for (int i = 0; i < cache.LineCount; i++) cache.widths[i] = SpanText.Measure(font, cache.Line(i), px, px * LETTER_SPACING).X;
             cache.widthsPx = px;
         }
         // Labels sit on whole pixels, so a picture of one lands texel for pixel wherever it moves.
@@ -1106,7 +1142,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         float od = n.outline != null ? Math.Max(1f, Math.Abs(n.outline.effectDistance.X) * ppu) : 0f;
         bool hasShadow = n.shadow != null && n.shadow is not Outline;
         var soff = hasShadow ? new Vector2(n.shadow.effectDistance.X, -n.shadow.effectDistance.Y) * ppu : Vector2.Zero;
-        var key = new TextKey(cache.text, txt.bold, px, lineH, (int)txt.alignment, r.width, r.height,
+        var key = new TextKey(cache.wordsHash, cache.wordsHash2, cache.wordsLength, txt.bold, px, lineH, (int)txt.alignment, r.width, r.height,
             Pack(Col(txt.color, n.alpha, n)), n.outline != null ? Pack(Col(n.outline.effectColor, n.alpha, n)) : 0u, od,
             hasShadow ? Pack(Col(n.shadow.effectColor, n.alpha, n)) : 0u, soff.X, soff.Y, n.tint, n.grey);
         look.hasText = true;
@@ -1134,7 +1170,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private static (int, int, int, int) TextBounds(Text txt, Rect r, TextCache cache, float lineH, float px, float od, Vector2 soff)
     {
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        for (int li = 0; li < cache.lines.Count; li++)
+        for (int li = 0; li < cache.LineCount; li++)
         {
             var at = LineOrigin(txt, r, cache, lineH, px, li);
             minX = Math.Min(minX, at.X); maxX = Math.Max(maxX, at.X + cache.widths[li]);
@@ -1149,7 +1185,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private static Vector2 LineOrigin(Text txt, Rect r, TextCache cache, float lineH, float px, int li)
     {
         int col3 = (int)txt.alignment % 3, row3 = (int)txt.alignment / 3;
-        float total = cache.lines.Count * lineH;
+        float total = cache.LineCount * lineH;
         float y = (row3 == 0 ? r.y : row3 == 1 ? r.y + (r.height - total) * 0.5f : r.yMax - total) + (lineH - px) * 0.5f + li * lineH;
         float lw = cache.widths[li];
         float x = col3 == 0 ? r.x : col3 == 1 ? r.x + (r.width - lw) * 0.5f : r.xMax - lw;
@@ -1169,9 +1205,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         float ppu = n.pixelScale;
         var main = Col(txt.color, n.alpha, n);
         int plainPos = 0;
-        for (int li = 0; li < cache.lines.Count; li++)
+        for (int li = 0; li < cache.LineCount; li++)
         {
-            var line = cache.lines[li];
+            var line = cache.Line(li);
             var pos = LineOrigin(txt, r, cache, lineH, px, li) + shift;
             if (n.outline != null)
             {
@@ -1181,21 +1217,23 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
                 for (int i = 0; i < 4; i++)
                 {
                     var o = new Vector2(i % 2 == 0 ? -d : d, i < 2 ? -d : d);
-                    Raylib.DrawTextEx(font, line, pos + o, px, px * LETTER_SPACING, oc);
+                    SpanText.Draw(font, line, pos + o, px, px * LETTER_SPACING, oc);
                 }
             }
             if (n.shadow != null && n.shadow is not Outline)
             {
                 var sc = Col(n.shadow.effectColor, n.alpha, n);
-                Raylib.DrawTextEx(font, line, pos + new Vector2(n.shadow.effectDistance.X, -n.shadow.effectDistance.Y) * ppu, px, px * LETTER_SPACING, sc);
+                SpanText.Draw(font, line, pos + new Vector2(n.shadow.effectDistance.X, -n.shadow.effectDistance.Y) * ppu, px, px * LETTER_SPACING, sc);
             }
-            if (cache.colours == null) Raylib.DrawTextEx(font, line, pos, px, px * LETTER_SPACING, main);
+            if (cache.colours == null) SpanText.Draw(font, line, pos, px, px * LETTER_SPACING, main);
             else
             {
-                int start = cache.plain.IndexOf(line, plainPos, StringComparison.Ordinal);
+                // Coloured words are never laid out as ranges: their lines are strings.
+                var text = cache.lines[li];
+                int start = cache.plain.IndexOf(text, plainPos, StringComparison.Ordinal);
                 if (start < 0) start = plainPos;
-                DrawColoured(font, line, start, cache, pos, px, main, n);
-                plainPos = start + line.Length;
+                DrawColoured(font, text, start, cache, pos, px, main, n);
+                plainPos = start + text.Length;
             }
         }
     }

@@ -135,7 +135,11 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     private readonly Shader m_lit, m_blob, m_naive, m_worldLit, m_worldBlob;
     private readonly int m_litViewProj, m_blobViewProj, m_naiveBlob, m_worldLitViewProj, m_worldBlobViewProj;
-    private readonly MovingBatch m_moving = new();
+    // Chunks small enough that the first few go to the driver while the fill writes the rest.
+    private const int MOVING_CHUNK_VERTICES = 4096;
+    private readonly MovingBatch m_moving = new() { ChunkVertices = MOVING_CHUNK_VERTICES };
+    private readonly MovingBatchFill m_backgroundFill, m_serialFill;
+    private MovingBatchFill m_fill;
     private readonly MovingBatch m_movingShadows = new() { Normals = false };
     private readonly List<StreamMesh> m_movingMeshes = new();
     private readonly List<StreamMesh> m_movingShadowMeshes = new();
@@ -182,11 +186,19 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// <summary>With <see cref="SmoothEdges"/>: the moving things too, over the screen tiles they cover, each frame.</summary>
     public bool SmoothMoving { get; set; } = EdgeSmoothing.WantedMoving();
     private MovingEdgePass m_movingPass;
+    /// <summary>With <see cref="SmoothEdges"/>: the moving things' rims softened by a fading fringe drawn along them, each frame.</summary>
+    public bool SmoothRims { get; set; } = EdgeSmoothing.WantedRims();
+    private MovingFringe m_rims;
+    /// <summary>Silhouette edges the rims' fringe drew last frame.</summary>
+    public int RimEdges => m_rims?.EdgesLastFrame ?? 0;
     /// <summary>Pixels the moving things' pass covered last frame.</summary>
     public int MovingSmoothedArea => m_movingPass?.AreaLastFrame ?? 0;
 
     /// <summary>Smooth while the camera moves too, not only once it stands still (costs the pass every moving frame).</summary>
     public bool SmoothWhileMoving { get => m_layer.SmoothWhileMoving; set => m_layer.SmoothWhileMoving = value; }
+
+    /// <summary>Bench only: false fills the moving batch on this thread before drawing it, as before the fill had a thread.</summary>
+    public bool FillInBackground { get; set; } = true;
 
     /// <summary>Bench only: false draws the moving ones instanced, one call per mesh, as before the batch.</summary>
     public bool BatchMoving { get; set; } = true;
@@ -196,6 +208,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     public WorldRenderer()
     {
+        m_backgroundFill = new MovingBatchFill(m_moving);
+        m_serialFill = new MovingBatchFill(m_moving, background: false);
         m_lit = Raylib.LoadShaderFromMemory(LIT_VERTEX, FLAT_FRAGMENT);
         m_blob = Raylib.LoadShaderFromMemory(BLOB_VERTEX, BLOB_FRAGMENT);
         m_naive = Raylib.LoadShaderFromMemory(NAIVE_VERTEX, NAIVE_FRAGMENT);
@@ -237,24 +251,47 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         return projection * s;
     }
 
+    /// <summary>
+    /// Bench only: clear the screen before the static layer is copied over it, as the frame did
+    /// before the copy was made to stand in for the clear.
+    /// </summary>
+    public bool ClearUnderLayer { get; set; }
+
+    /// <summary>
+    /// Starts the frame's picture: the screen cleared to the background, or not at all where the
+    /// static layer's copy is to cover every pixel of its colour and depth (under a software GL a
+    /// clear of both is a full pass of its own), then the world. The host calls no clear of its own.
+    /// </summary>
     public void Draw()
     {
         DrawnLastFrame = 0;
         DrawCallsLastFrame = 0;
         var list = Engine.Graphics.RenderList;
-        if (!list.HasCamera) return;
+        if (!list.HasCamera) { Raylib.ClearBackground(Background); return; }
         // Whatever the interface queued so far goes out first; from here on we drive GL ourselves.
         Rlgl.DrawRenderBatchActive();
+        if (Naive || !CacheStatic || !m_layer.Usable || ClearUnderLayer || m_smoothEdges && m_smoothEveryFrame) ClearScreen();
         // The camera's view is mirrored (left-handed), so the world's outward faces wind the other way.
         Rlgl.SetCullFace(CULL_FACE_FRONT);
         if (Naive) { DrawNaive(list); Rlgl.SetCullFace(CULL_FACE_BACK); return; }
 
         var viewProj = Matrix4x4.Transpose(list.View * ToGl(list.Projection));
+        // The moving parts are written out meanwhile; the render list stays as it is until the frame's end.
+        m_fill = FillInBackground ? m_backgroundFill : m_serialFill;
+        if (BatchMoving) m_fill.Start(list.Opaque, Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null);
+        try { DrawLists(list, viewProj); }
+        finally { if (BatchMoving) m_fill.Finish(rethrow: false); }
+    }
+
+    private void DrawLists(RenderList list, in Matrix4x4 viewProj)
+    {
         SyncStatic(list);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         bool offScreen = m_smoothEdges && m_smoothEveryFrame && m_smoothing.Usable && (m_frame ??= new SmoothedFrame()).Begin(w, h, Background);
+        bool rims = m_smoothEdges && SmoothRims && !offScreen;
+        if (rims) (m_rims ??= new MovingFringe()).Start(list, viewProj, w, h);
         if (CacheStatic && m_layer.Usable)
         {
             var bg = Background;
@@ -267,7 +304,9 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
             if (m_layer.Usable) m_layer.CopyToScreen(offScreen ? m_frame.Framebuffer : 0);
             else
             {
+                // The driver refused the layer just now: the screen was left uncleared for its copy.
                 if (offScreen) Rlgl.EnableFramebuffer(m_frame.Framebuffer);
+                else ClearScreen();
                 DrawStatic(list, viewProj);
             }
         }
@@ -279,10 +318,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         var groups = list.Opaque;
         if (BatchMoving)
         {
-            m_moving.Clear();
-            m_moving.Eye = Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null;
-            for (int i = 0; i < groups.Count; i++) m_moving.Add(groups[i]);
-            DrawBatch(m_moving, m_movingMeshes);
+            for (int i = 0; m_fill.TryTake(i, out var chunk); i++) DrawChunk(chunk, i, m_movingMeshes);
+            m_fill.Finish();
             DrawnLastFrame += m_moving.InstanceCount;
         }
         else
@@ -311,6 +348,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         m_movingShadows.Clear();
         m_movingShadows.Add(list.Shadows);
         DrawBatch(m_movingShadows, m_movingShadowMeshes);
+        if (rims) m_rims.Draw();
         var transparent = list.Transparent;
         if (transparent.Length > 0)
         {
@@ -325,6 +363,13 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         Rlgl.SetCullFace(CULL_FACE_BACK);
         if (offScreen) m_frame.End(m_smoothing);
         else if (m_smoothEdges && SmoothMoving && m_layer.Smoothing != null) (m_movingPass ??= new MovingEdgePass()).Run(m_smoothing, list, Matrix4x4.Transpose(viewProj), w, h);
+    }
+
+    private void ClearScreen()
+    {
+        var bg = Background;
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+        Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>The static batches, then the blobs under static things.</summary>
@@ -356,13 +401,15 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     private void DrawBatch(MovingBatch batch, List<StreamMesh> meshes)
     {
-        for (int i = 0; i < batch.ChunkCount; i++)
-        {
-            if (i == meshes.Count) meshes.Add(new StreamMesh());
-            meshes[i].Upload(batch.ChunkAt(i));
-            meshes[i].Draw();
-            DrawCallsLastFrame++;
-        }
+        for (int i = 0; i < batch.ChunkCount; i++) DrawChunk(batch.ChunkAt(i), i, meshes);
+    }
+
+    private void DrawChunk(MovingBatch.Chunk chunk, int index, List<StreamMesh> meshes)
+    {
+        if (index == meshes.Count) meshes.Add(new StreamMesh());
+        meshes[index].Upload(chunk);
+        meshes[index].Draw();
+        DrawCallsLastFrame++;
     }
 
     private void DrawOne(RenderList list, in SingleDraw d)
@@ -450,10 +497,12 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     public void Dispose()
     {
+        m_backgroundFill.Dispose();
         m_layer.Dispose();
         m_smoothing?.Dispose();
         m_frame?.Dispose();
         m_movingPass?.Dispose();
+        m_rims?.Dispose();
         foreach (var m in m_meshes) m?.Dispose();
         foreach (var m in m_static) m.Dispose();
         foreach (var m in m_staticShadows) m.Dispose();

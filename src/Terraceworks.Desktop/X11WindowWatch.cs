@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Terraceworks.Desktop;
 
@@ -6,6 +7,10 @@ namespace Terraceworks.Desktop;
 /// Notices the window being destroyed under us (a task manager or a script closing it through the X
 /// server). Xlib's own handler would print the error and exit(1) at the next call on the window,
 /// skipping the quit save; ours only remembers it, and the loop quits as if the window were closed.
+/// The software driver asks the server for the window's size once a frame, at the first thing drawn
+/// to it; with the window gone it takes an unfilled size as the answer and remakes the window's
+/// buffers at it (a copy into them then faults), so each frame first lets it ask over a clear that
+/// touches no pixel (<see cref="StillThere"/>) and draws nothing more once the answer was an error.
 /// </summary>
 public static class X11WindowWatch
 {
@@ -41,6 +46,22 @@ public static class X11WindowWatch
         {
             s_handler = null;
         }
+    }
+
+    /// <summary>
+    /// Call at the start of a frame, before anything else draws: false when the window is gone, and
+    /// then nothing more may be drawn or presented. Harmless off X11 (a clear of no pixel).
+    /// </summary>
+    public static bool StillThere()
+    {
+        if (s_lost) return false;
+        // The error, if any, comes back inside this call: the size is asked for synchronously.
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        return !s_lost;
     }
 
     private static int OnError(IntPtr display, IntPtr errorEvent)

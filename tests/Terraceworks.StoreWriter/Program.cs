@@ -19,10 +19,14 @@ static int Write(string path)
     Engine.Boot(new EngineOptions());
     using var store = SqliteKeyValueStore.Open(path);
     var stdout = Console.Out;
+    Span<char> coin = stackalloc char[24];
     for (int i = 1; ; i++)
     {
         store.SetInt("K" + i, i);
         store.SetString("Gold", (i * 1000.0).ToString("0", System.Globalization.CultureInfo.InvariantCulture));
+        // The autosave's way: the value formatted into a buffer and set from it.
+        (i * 1000L).TryFormat(coin, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        store.SetChars("Coin", coin[..n]);
         stdout.WriteLine(i);
         stdout.Flush();
     }

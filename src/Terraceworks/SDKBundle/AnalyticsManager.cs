@@ -56,6 +56,8 @@ public static class AnalyticsManager
 
     public static void SendDesignEvent(string eventId) => BundleServices.Analytics.DesignEvent(eventId);
 
+    public static void SendDesignEvent(ReadOnlySpan<char> eventId) => BundleServices.Analytics.DesignEvent(eventId);
+
     public static void SendAdEvent(AnalyticsAdAction action, AnalyticsAdType adType, string network, string placement) =>
         BundleServices.Analytics.AdEvent(action, adType, network, placement);
 }

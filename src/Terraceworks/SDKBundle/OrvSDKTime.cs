@@ -84,9 +84,19 @@ public class OrvSDKTime : BundleSingletonBehaviour<OrvSDKTime>
 
     private void LogMinutesEvent()
     {
-        SDKBundle.TrackCustomEvent(THOUSAND_MINUTES_EVENT, new object[] { m_countMinutes });
-        if (m_countDayKey <= 0 && m_countMinutes <= FIRST_DAY_MINUTE_LIMIT)
-            SDKBundle.TrackCustomEvent(MINUTES_EVENT, new object[] { m_countMinutes });
+        SendMinutes(THOUSAND_MINUTES_EVENT);
+        if (m_countDayKey <= 0 && m_countMinutes <= FIRST_DAY_MINUTE_LIMIT) SendMinutes(MINUTES_EVENT);
+    }
+
+    // "name:minutes", as the custom event of one value writes it, put together without a string.
+    private void SendMinutes(string eventName)
+    {
+        var id = new CharBuilder(stackalloc char[48]);
+        id.Append(eventName);
+        id.Append(':');
+        id.Append(m_countMinutes);
+        AnalyticsManager.SendDesignEvent(id.Written);
+        id.Dispose();
     }
 
     private int DaysSinceFirst() => (TodayUtc - m_firstTime.Date).Days;

@@ -39,7 +39,9 @@ public class ClockMark : Singleton<ClockMark>
         {
             // At most once a second; a kill then loses at most the last second of the mark.
             m_mark = seconds;
-            LocalSave.SetString(CLOCK_MARK_KEY, seconds.ToString(CultureInfo.InvariantCulture));
+            Span<char> text = stackalloc char[24];
+            seconds.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+            LocalSave.SetChars(CLOCK_MARK_KEY, text[..n]);
         }
         return now;
     }

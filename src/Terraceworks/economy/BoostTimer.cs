@@ -41,8 +41,26 @@ public class BoostTimer
         CountTime();
     }
 
-    private string TotalKey => TOTAL_TIME_KEY + type;
-    private string LastKey => LAST_TIME_KEY + type;
+    // Made once per kind: the last time is written at every autosave.
+    private string m_totalKey, m_lastKey;
+    private BoostType m_keyType;
+    private string TotalKey { get { KeepKeysOf(type); return m_totalKey ??= TOTAL_TIME_KEY + type; } }
+    private string LastKey { get { KeepKeysOf(type); return m_lastKey ??= LAST_TIME_KEY + type; } }
+
+    // The field is public: keys made for another kind are made again.
+    private void KeepKeysOf(BoostType t)
+    {
+        if (m_keyType == t) return;
+        m_keyType = t;
+        m_totalKey = m_lastKey = null;
+    }
+
+    private static void SetLong(string key, long value)
+    {
+        Span<char> text = stackalloc char[24];
+        value.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        LocalSave.SetChars(key, text[..n]);
+    }
 
     /// <summary>End of the running boost, seconds since 1970.</summary>
     public long TotalTime
@@ -51,7 +69,7 @@ public class BoostTimer
         set
         {
             m_totalTime = value;
-            LocalSave.SetString(TotalKey, value.ToString(CultureInfo.InvariantCulture));
+            SetLong(TotalKey, value);
         }
     }
 
@@ -62,7 +80,7 @@ public class BoostTimer
         set
         {
             m_lastTime = value;
-            LocalSave.SetString(LastKey, value.ToString(CultureInfo.InvariantCulture));
+            SetLong(LastKey, value);
         }
     }
 

@@ -24,7 +24,7 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
             double old = m_gold;
             value = EconomyMath.FiniteMoney(value, old, GOLD);
             m_gold = RoundMoney(value);
-            LocalSave.SetString(GOLD, ToMoneyText(value));
+            LocalSave.SetMoney(GOLD, value);
             Send.SendMsg(SendType.GoldChange, new object[] { value - old, m_gold });
         }
     }
@@ -35,7 +35,7 @@ public class CurrencyMgr : Singleton<CurrencyMgr>
         set
         {
             m_diamond = RoundMoney(EconomyMath.FiniteMoney(value, m_diamond, DIAMOND_KEY));
-            LocalSave.SetString(DIAMOND_KEY, ToMoneyText(m_diamond));
+            LocalSave.SetMoney(DIAMOND_KEY, m_diamond);
             Send.SendMsg(SendType.DiamondChange, Send.EMPTY);
         }
     }

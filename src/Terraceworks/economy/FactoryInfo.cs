@@ -56,7 +56,7 @@ public class FactoryInfo
 
     public string GetSaveKey(object key) => string.Format(CultureInfo.InvariantCulture, "Factory_{0}", key);
 
-    public void SaveData() => LocalSave.SetString(CoinKey, EconomyMath.FormatMoney(m_coin));
+    public void SaveData() => LocalSave.SetMoney(CoinKey, m_coin);
 
     public void InitFloorInfoDic(List<RefFloor> refFloorList)
     {

@@ -12,6 +12,8 @@ public interface IKeyValueStore : IDisposable
     void SetFloat(string key, float value);
     string GetString(string key, string defaultValue);
     void SetString(string key, string value);
+    /// <summary>A text set from a span; a store that can keeps it without making a string.</summary>
+    void SetChars(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();

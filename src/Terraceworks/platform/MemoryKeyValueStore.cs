@@ -35,6 +35,23 @@ public class MemoryKeyValueStore : IKeyValueStore
     public void SetFloat(string key, float value) => Put(key, new StoredValue(StoredKind.Float, 0, value, null));
     public void SetString(string key, string value) => Put(key, new StoredValue(StoredKind.Text, 0, 0, value ?? ""));
 
+    /// <summary>
+    /// <see cref="SetString"/> from a span: a value written often (a balance at each autosave) is
+    /// kept in a buffer of its key, not made a string each time; the same words again write nothing.
+    /// </summary>
+    public void SetChars(string key, ReadOnlySpan<char> value)
+    {
+        if (key == null) { Log.Error("store: a value was set with a null key"); return; }
+        SetCount++;
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(m_values, key, out bool existed);
+        if (existed && slot.Kind == StoredKind.Text && slot.TextSpan.SequenceEqual(value)) return;
+        var chars = existed && slot.Kind == StoredKind.Text && slot.Chars != null ? slot.Chars : new StoredChars();
+        chars.Set(value);
+        slot = new StoredValue(chars);
+        ChangeCount++;
+        OnPut(key, slot);
+    }
+
     public void DeleteKey(string key)
     {
         if (key == null || !m_values.Remove(key)) return;

@@ -41,6 +41,19 @@ public sealed class RotatingFile : IDisposable
         m_length += bytes.Length;
     }
 
+    private static readonly byte[] s_newline = { (byte)'\n' };
+
+    /// <summary>A line already in UTF-8 (no line break in it): written as it is, nothing made to write it.</summary>
+    public void WriteLine(ReadOnlySpan<byte> utf8)
+    {
+        long bytes = utf8.Length + 1;
+        if (m_length > 0 && m_length + bytes > MaxBytes) Rotate();
+        m_stream.Write(utf8);
+        m_stream.Write(s_newline);
+        m_stream.Flush();
+        m_length += bytes;
+    }
+
     private void Open()
     {
         m_stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);

@@ -20,9 +20,23 @@ public sealed class Routine
     }
 
     public Behaviour Owner { get; }
-    public IEnumerator Body { get; }
+    public IEnumerator Body { get; private set; }
     /// <summary>The routine method's name ("InitClient"), used to stop routines by name.</summary>
-    public string Name { get; }
+    public string Name { get; private set; }
+
+    /// <summary>Back to the state of a routine just made, on another body (see <see cref="RoutineScheduler.Restart"/>).</summary>
+    internal void Reuse(IEnumerator body)
+    {
+        Stack.Clear();
+        Stack.Push(body);
+        Body = body;
+        Name = RoutineName(body);
+        Waiting = null;
+        WaitUntilTime = 0;
+        WaitIsReal = false;
+        LastStepFrame = -1;
+        IsDone = WasStopped = Faulted = false;
+    }
     public bool IsDone { get; internal set; }
     public bool WasStopped { get; internal set; }
     /// <summary>The routine (or one it waited for) threw.</summary>

@@ -23,6 +23,21 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    /// <summary>
+    /// Runs an ended routine again on <paramref name="body"/>, keeping its handle (one still running
+    /// is stopped first): a routine its owner starts over and over makes no new one each time. Only
+    /// for a handle its owner alone holds: whoever waited on it would wait again.
+    /// </summary>
+    public void Restart(Routine r, IEnumerator body)
+    {
+        if (r == null) throw new ArgumentNullException(nameof(r), "cannot restart a null routine");
+        if (body == null) throw new ArgumentNullException(nameof(body), "cannot restart a routine on a null body");
+        if (!r.IsDone) Stop(r);
+        r.Reuse(body);
+        m_routines.Add(r);
+        Step(r);
+    }
+
     public void Stop(Routine r)
     {
         if (r == null) throw new ArgumentNullException(nameof(r), "cannot stop a null routine");

@@ -24,7 +24,10 @@ public sealed class SaveBackups
     private readonly Func<DateTime> m_utcNow;
     private SaveBackup m_pendingRestore;
     // The daily copy taken on a worker: its file name, or why it failed, or null when none was due.
-    private Task<(string Taken, string Error)> m_background;
+    private Task<(string Taken, string Error, DateTime? Newest)> m_background;
+    // The newest backup the last look found when none was due: until a day after it no look is
+    // needed, and the autosave starts no worker (it would make garbage every half minute).
+    private DateTime? m_newestSeen;
 
     public SaveBackups(string dataDirectory, SqliteKeyValueStore store, Func<DateTime> utcNow = null)
     {
@@ -136,18 +139,27 @@ public sealed class SaveBackups
             if (IsDailyDue()) Create("daily");
             return;
         }
-        string folder = Folder, source = m_store.FilePath;
         var now = m_utcNow();
+        if (m_newestSeen is { } newest && now >= newest && now - newest < DailyInterval) return;
+        StartDailyCopy(now);
+    }
+
+    // Apart from the check above, so the closure is only made when a look is due.
+    private void StartDailyCopy(DateTime now)
+    {
+        m_newestSeen = null;
+        string folder = Folder, source = m_store.FilePath;
         var interval = DailyInterval;
         m_background = Task.Run(() => CopyIfDue(source, folder, now, interval));
     }
 
-    private static (string, string) CopyIfDue(string source, string folder, DateTime utcNow, TimeSpan interval)
+    private static (string, string, DateTime?) CopyIfDue(string source, string folder, DateTime utcNow, TimeSpan interval)
     {
         string part = null;
         try
         {
-            if (!IsDue(folder, utcNow, interval)) return (null, null);
+            var newest = ListIn(folder).FirstOrDefault();
+            if (newest != null && utcNow - newest.TakenUtc < interval) return (null, null, newest.TakenUtc);
             Directory.CreateDirectory(folder);
             // Left over by a game killed during a copy: never listed, never read.
             foreach (var stale in Directory.EnumerateFiles(folder, PREFIX + "*" + PART)) File.Delete(stale);
@@ -166,12 +178,12 @@ public sealed class SaveBackups
                 cmd.ExecuteScalar();
             }
             File.Move(part, path);
-            return (Path.GetFileName(path), null);
+            return (Path.GetFileName(path), null, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or InvalidOperationException)
         {
             if (part != null) TryDeleteQuietly(part);
-            return (null, ex.Message);
+            return (null, ex.Message, null);
         }
     }
 
@@ -181,7 +193,8 @@ public sealed class SaveBackups
         var background = m_background;
         if (background == null) return;
         m_background = null;
-        var (taken, error) = background.GetAwaiter().GetResult();
+        var (taken, error, newest) = background.GetAwaiter().GetResult();
+        m_newestSeen = newest;
         if (error != null) Log.Error("backup (daily) could not be taken: " + error);
         if (taken == null) return;
         Log.Info("backup taken: " + taken);

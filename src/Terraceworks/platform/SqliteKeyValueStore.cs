@@ -273,17 +273,25 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore
 
     private int Write(string key, StoredValue? value)
     {
+        // Bound from the chars themselves: the string overloads make a byte array each call.
         if (value is not { } v)
         {
-            raw.sqlite3_bind_text(m_delete, 1, key);
+            BindText(m_delete, 1, key);
             return Run(m_delete);
         }
-        raw.sqlite3_bind_text(m_upsert, 1, key);
+        BindText(m_upsert, 1, key);
         raw.sqlite3_bind_int(m_upsert, 2, (int)v.Kind);
         if (v.Kind == StoredKind.Int) raw.sqlite3_bind_int64(m_upsert, 3, v.Int); else raw.sqlite3_bind_null(m_upsert, 3);
         if (v.Kind == StoredKind.Float) raw.sqlite3_bind_double(m_upsert, 4, v.Float); else raw.sqlite3_bind_null(m_upsert, 4);
-        if (v.Kind == StoredKind.Text) raw.sqlite3_bind_text(m_upsert, 5, v.Text); else raw.sqlite3_bind_null(m_upsert, 5);
+        if (v.Kind == StoredKind.Text) BindText(m_upsert, 5, v.TextSpan); else raw.sqlite3_bind_null(m_upsert, 5);
         return Run(m_upsert);
+    }
+
+    // An empty span would bind as NULL, not as an empty text.
+    private static void BindText(sqlite3_stmt stmt, int index, ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty) raw.sqlite3_bind_text(stmt, index, "");
+        else raw.sqlite3_bind_text16(stmt, index, text);
     }
 
     private string LastError(int rc) => raw.sqlite3_errstr(rc).utf8_to_string();

@@ -29,7 +29,16 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => m_children;
 
     /// <summary>Changes whenever this transform or any ancestor moves; lets caches notice.</summary>
-    public int Version => m_version;
+    public int Version
+    {
+        get
+        {
+            // Read only when clean, so a transform still dirty has had its version read by nobody
+            // since it moved, and a second move need not walk below it again (see MarkDirty).
+            if (m_worldDirty) ComputeWorld();
+            return m_version;
+        }
+    }
 
     public Vector3 localPosition
     {
@@ -271,8 +280,13 @@ public class Transform : Component
 
     protected void MarkDirty()
     {
-        m_worldDirty = true;
         m_version++;
+        // Already dirty: so is everything below (only a clean parent's child is ever cleaned), and
+        // no version down there has been read since (a read cleans), so walking it again would
+        // change nothing a cache could have seen. A walker moved, then swung limb by limb, walks
+        // its figure once.
+        if (m_worldDirty) return;
+        m_worldDirty = true;
         for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
     }
 

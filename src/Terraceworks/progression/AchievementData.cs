@@ -80,5 +80,15 @@ public class AchievementData
 
     public void SaveData() => CurValue = m_curValue;
 
-    private string Key(string pattern) => string.Format(pattern, refAchievement.Index);
+    // Keys made once per row: every autosave writes each achievement's value.
+    private string m_curValueKey, m_stateKey;
+    private int m_keyIndex;
+
+    private string Key(string pattern)
+    {
+        if (m_keyIndex != refAchievement.Index) { m_keyIndex = refAchievement.Index; m_curValueKey = m_stateKey = null; }
+        if (pattern == ACHIEVEMENT_CUR_VALUE_KEY) return m_curValueKey ??= string.Format(pattern, refAchievement.Index);
+        if (pattern == ACHIEVEMENT_STATE_KEY) return m_stateKey ??= string.Format(pattern, refAchievement.Index);
+        return string.Format(pattern, refAchievement.Index);
+    }
 }

@@ -121,7 +121,8 @@ public class MissionMgr : Singleton<MissionMgr>
 
     public void MissionValueAdd(object[] objs)
     {
-        var type = (MissionType)Convert.ToInt32(objs[0], CultureInfo.InvariantCulture);
+        // A boxed kind is read as it is: converting a boxed enumeration boxes its value again.
+        var type = objs[0] is MissionType t ? t : (MissionType)Convert.ToInt32(objs[0], CultureInfo.InvariantCulture);
         double amount = Convert.ToDouble(objs[1], CultureInfo.InvariantCulture);
         int param = objs.Length > 2 ? Convert.ToInt32(objs[2], CultureInfo.InvariantCulture) : 0;
 

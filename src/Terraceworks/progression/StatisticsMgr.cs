@@ -149,7 +149,9 @@ public class StatisticsMgr : Singleton<StatisticsMgr>
         if (!m_dirty) return;
         m_dirty = false;
         LocalSave.SetMoney(CASH_EARNED_KEY, CashEarned);
-        LocalSave.SetString(PRODUCTS_KEY, ProductsMade.ToString(CultureInfo.InvariantCulture));
+        Span<char> products = stackalloc char[24];
+        ProductsMade.TryFormat(products, out int n, default, CultureInfo.InvariantCulture);
+        LocalSave.SetChars(PRODUCTS_KEY, products[..n]);
     }
 
     private void NoteIncome()

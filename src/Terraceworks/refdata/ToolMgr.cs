@@ -134,6 +134,22 @@ public class ToolMgr : Singleton<ToolMgr>
         return true;
     }
 
+    /// <summary><see cref="ACNum"/> under any notation, written onto <paramref name="into"/> (it grows when the text does not fit).</summary>
+    public void AppendACNum(ref CharBuilder into, double num, bool getFloat = false, int unitCount = 3)
+    {
+        for (int tries = 0; tries < 4; tries++)
+        {
+            bool done;
+            int n;
+            if (m_notation != NumberNotation.Units && num >= Math.Pow(10, unitCount) && !double.IsInfinity(num))
+                done = TryExponent(into.Free, num, m_notation, out n);
+            else done = TryFormatACNum(into.Free, num, getFloat, unitCount, out n);
+            if (done) { into.Advance(n); return; }
+            into.Grow(Math.Max(64, into.Free.Length * 2));
+        }
+        into.Append(ACNum(num, getFloat, unitCount));
+    }
+
     /// <summary>The short amount rounded to a whole number.</summary>
     public string ACNumToRound(double num, int unitCount = 3)
     {
@@ -169,6 +185,15 @@ public class ToolMgr : Singleton<ToolMgr>
     /// </summary>
     public static string Exponent(double num, NumberNotation notation)
     {
+        Span<char> buffer = stackalloc char[32];
+        TryExponent(buffer, num, notation, out int n);
+        return new string(buffer[..n]);
+    }
+
+    /// <summary><see cref="Exponent"/> written into <paramref name="dest"/>; false when it does not fit.</summary>
+    public static bool TryExponent(Span<char> dest, double num, NumberNotation notation, out int written)
+    {
+        written = 0;
         int e = (int)Math.Floor(Math.Log10(num));
         if (notation == NumberNotation.Engineering) e = (int)Math.Floor(e / 3.0) * 3;
         double m = num / Math.Pow(10, e);
@@ -184,8 +209,13 @@ public class ToolMgr : Singleton<ToolMgr>
             rounded = Math.Round(num / Math.Pow(10, e), 2, MidpointRounding.AwayFromZero);
             decimals = 2;
         }
-        var s = TrimZeros(rounded.ToString(decimals == 0 ? "0" : decimals == 1 ? "0.0" : "0.00", s_inv));
-        return s + "e" + e.ToString(s_inv);
+        if (!rounded.TryFormat(dest, out int len, decimals == 0 ? "0" : decimals == 1 ? "0.0" : "0.00", s_inv)) return false;
+        len = TrimZeros(dest, len);
+        if (len >= dest.Length) return false;
+        dest[len++] = 'e';
+        if (!e.TryFormat(dest[len..], out int digits, default, s_inv)) return false;
+        written = len + digits;
+        return true;
     }
 
     /// <summary>A small negative that rounds away to nothing is shown as a plain zero, not "-0".</summary>
@@ -246,6 +276,27 @@ public class ToolMgr : Singleton<ToolMgr>
         m_timeTexts[m_nextTimeText] = text;
         m_nextTimeText = (m_nextTimeText + 1) % TIME_TEXTS;
         return text;
+    }
+
+    /// <summary><see cref="GetTimeDesc"/> written onto <paramref name="into"/>, for a countdown that changes every second.</summary>
+    public void AppendTimeDesc(ref CharBuilder into, float _second, bool containZero = false)
+    {
+        if (_second == 0 && !containZero) { into.Append("--:--"); return; }
+        long t = float.IsNaN(_second) || _second < 0 ? 0 : (long)_second;
+        long h = t / 3600;
+        long m = (t - 3600 * h) / 60;
+        long s = t % 60;
+        if (t >= 3600) { AppendTwoDigits(ref into, h); into.Append(':'); }
+        AppendTwoDigits(ref into, m);
+        into.Append(':');
+        AppendTwoDigits(ref into, s);
+    }
+
+    private static void AppendTwoDigits(ref CharBuilder into, long v)
+    {
+        int n;
+        while (!v.TryFormat(into.Free, out n, "00", s_inv)) into.Grow(24);
+        into.Advance(n);
     }
 
     private const int TIME_TEXTS = 4;

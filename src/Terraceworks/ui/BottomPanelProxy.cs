@@ -120,15 +120,12 @@ public class BottomPanelProxy
     {
         var factory = CurrentFactory();
         if (factory == null) return;
-        // Every ride changes the coin, far more often than its short text: compare the text first
-        // and make a new string only when it reads differently.
-        Span<char> buffer = stackalloc char[64];
-        if (txtCoin != null && ToolMgr.Instance.TryFormatACNum(buffer, factory.Coin, false, 3, out int n))
-        {
-            if (!buffer[..n].SequenceEqual(txtCoin.text)) txtCoin.text = new string(buffer[..n]);
-            return;
-        }
-        UIFind.SetText(txtCoin, ToolMgr.Instance.ACNum(factory.Coin, false, 3));
+        if (txtCoin == null) return;
+        // Every ride changes the coin: its text is written into the label's own buffer, no string made.
+        var text = new CharBuilder(stackalloc char[64]);
+        ToolMgr.Instance.AppendACNum(ref text, factory.Coin, false, 3);
+        txtCoin.SetText(text.Written);
+        text.Dispose();
     }
 
     public void RefreshNextWorld() => UIFind.SetActive(btnNext, FactoryMgr.Instance.IsShowNextWorld());

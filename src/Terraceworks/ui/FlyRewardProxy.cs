@@ -204,16 +204,36 @@ public class FlyRewardProxy
         var path = GetMovePath(Position, new Vector3(repePos.X * dir, repePos.Y, repePos.Z), PATH_POINTS, m_raw);
         repeTW = TweenPosition(path, ANIM_TIME, true).OnComplete(m_crossed ??= Crossed);
         // One waiting routine serves every crossing of a showing: it calls this again after each wait.
-        if (coDelay == null && m_owner != null && !m_owner.IsDestroyed) coDelay = m_owner.StartCoroutine(DelayRepe());
+        if (coDelay != null || m_owner == null || m_owner.IsDestroyed) return;
+        // The routine and its body are kept from one showing to the next and started over.
+        m_repeWait ??= new WaitSeconds(ANIM_TIME + WAIT_TIME);
+        if (m_delayRepe == null) { m_delayRepe = new DelayRepe(this); coDelay = m_delayRoutine = m_owner.StartCoroutine(m_delayRepe); return; }
+        m_delayRepe.Reset();
+        Engine.Routines.Restart(m_delayRoutine, m_delayRepe);
+        coDelay = m_delayRoutine;
     }
 
-    private IEnumerator DelayRepe()
+    private DelayRepe m_delayRepe;
+    private Routine m_delayRoutine;
+
+    /// <summary>Waits out a crossing and starts the next, for as long as the bonus shows.</summary>
+    private sealed class DelayRepe : IEnumerator
     {
-        while (true)
+        private readonly FlyRewardProxy m_proxy;
+        private bool m_waited;
+
+        public DelayRepe(FlyRewardProxy proxy) { m_proxy = proxy; }
+
+        public object Current => m_proxy.m_repeWait;
+
+        public bool MoveNext()
         {
-            yield return m_repeWait ??= new WaitSeconds(ANIM_TIME + WAIT_TIME);
-            RepeMove();
+            if (m_waited) m_proxy.RepeMove();
+            m_waited = true;
+            return true;
         }
+
+        public void Reset() => m_waited = false;
     }
 
     public void RecycleMove()

@@ -39,6 +39,6 @@ public class TimeProgressView
             FlyRewardType.AutoCollect => FactoryMgr.Instance.GetCollectTime(),
             _ => 0f,
         };
-        UIFind.SetText(txtTime, ToolMgr.Instance.GetTimeDesc(seconds, true));
+        UIFind.SetTimeDesc(txtTime, seconds, true);
     }
 }

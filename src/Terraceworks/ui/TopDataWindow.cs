@@ -64,8 +64,8 @@ public class TopDataWindow : BaseWindowWrapper<TopDataWindow>
 
     public void RefreshCurrency()
     {
-        UIFind.SetText(txtCurrency, ToolMgr.Instance.ACNum(CurrencyMgr.Instance.Gold, false, 3));
-        UIFind.SetText(txtDiamond, ToolMgr.Instance.ACNum(CurrencyMgr.Instance.Diamond, false, 3));
+        UIFind.SetACNum(txtCurrency, CurrencyMgr.Instance.Gold);
+        UIFind.SetACNum(txtDiamond, CurrencyMgr.Instance.Diamond);
     }
 
     public void OnGoldChange(object[] objs) => RefreshCurrency();

@@ -1,3 +1,4 @@
+using Terraceworks.RefData;
 using System.Numerics;
 using Terraceworks.Core;
 using Terraceworks.Platform;
@@ -60,6 +61,31 @@ public static class UIFind
     /// <summary>Writes a label only when its text changes.</summary>
     public static void SetText(Text text, string value)
     {
-        if (text != null && text.text != value) text.text = value;
+        // Compared as chars: a label whose words were set from a span makes no string to be compared.
+        if (text != null && !text.Chars.SequenceEqual(value ?? "")) text.text = value;
+    }
+
+    /// <summary>
+    /// A short amount (<see cref="ToolMgr.ACNum"/>) and what follows it, written into the label's
+    /// own buffer: figures that change all through play make no string.
+    /// </summary>
+    public static void SetACNum(Text text, double num, bool getFloat = false, int unitCount = 3, string suffix = null)
+    {
+        if (text == null) return;
+        var words = new CharBuilder(stackalloc char[64]);
+        ToolMgr.Instance.AppendACNum(ref words, num, getFloat, unitCount);
+        if (suffix != null) words.Append(suffix);
+        text.SetText(words.Written);
+        words.Dispose();
+    }
+
+    /// <summary>A clock (<see cref="ToolMgr.GetTimeDesc"/>) written into the label's own buffer.</summary>
+    public static void SetTimeDesc(Text text, float seconds, bool containZero = false)
+    {
+        if (text == null) return;
+        var words = new CharBuilder(stackalloc char[32]);
+        ToolMgr.Instance.AppendTimeDesc(ref words, seconds, containZero);
+        text.SetText(words.Written);
+        words.Dispose();
     }
 }

@@ -52,7 +52,10 @@ public class UIRootTwoD : Behaviour
             var name = mgr.openList[i];
             if (mgr.allList.TryGetValue(name, out var w) && w != null && w.windowInfo.windowType == WindowType.Modal)
             {
-                w.CloseWindow();
+                // A window closed from the top bar goes through that button, which hides itself as it closes it.
+                var top = mgr.allList.TryGetValue(nameof(TopDataWindow), out var t) ? t as TopDataWindow : null;
+                if (top != null && top.closeWindowName == name) top.OnCloseClick();
+                else w.CloseWindow();
                 return;
             }
         }

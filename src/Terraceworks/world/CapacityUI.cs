@@ -5,6 +5,7 @@ using Terraceworks.Platform;
 using Terraceworks.Platform.Effects;
 using Terraceworks.Platform.UI;
 using Terraceworks.RefData;
+using Terraceworks.UI;
 
 namespace SampleView;
 
@@ -59,8 +60,16 @@ public class CapacityUI
     {
         FreshFill();
         var tool = ToolMgr.Instance;
-        if (txtNum != null) txtNum.text = tool.ACNum(house.curNum, false, 3) + "/" + house.maxNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (txtEarn != null) txtEarn.text = tool.ACNum(house.curGain * house.profit, false, 3);
+        if (txtNum != null)
+        {
+            var num = new CharBuilder(stackalloc char[48]);
+            tool.AppendACNum(ref num, house.curNum, false, 3);
+            num.Append('/');
+            num.Append(house.maxNum);
+            txtNum.SetText(num.Written);
+            num.Dispose();
+        }
+        UIFind.SetACNum(txtEarn, house.curGain * house.profit);
         if (btnCollect != null) btnCollect.interactable = IsFull;
     }
 

@@ -4,6 +4,7 @@ using Terraceworks.Economy;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 using Terraceworks.RefData;
+using Terraceworks.UI;
 
 namespace SampleView;
 
@@ -85,7 +86,7 @@ public class FactoryUI
         cost = floorInfo.GetUnlockCost();
         isOnLight = cost <= CurrencyMgr.Instance.Gold;
         FreshColor();
-        if (txtCost != null) txtCost.text = ToolMgr.Instance.ACNum(cost, false, 3);
+        UIFind.SetACNum(txtCost, cost);
     }
 
     public void FreshColor()

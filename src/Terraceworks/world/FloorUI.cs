@@ -103,13 +103,21 @@ public class FloorUI
     {
         if (FloorInfo == null) return;
         var tool = ToolMgr.Instance;
-        if (txtIncome != null) txtIncome.text = tool.ACNum(FloorInfo.gain, false, 3) + "/";
-        if (txtLevel != null) txtLevel.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Lv{0}", FloorInfo.Level);
+        UIFind.SetACNum(txtIncome, FloorInfo.gain, suffix: "/");
+        if (txtLevel != null)
+        {
+            var level = new CharBuilder(stackalloc char[16]);
+            level.Append("Lv");
+            level.Append(FloorInfo.Level);
+            txtLevel.SetText(level.Written);
+            level.Dispose();
+        }
         // The price of every level the chosen mode buys, summed; one level is the plain upgrade.
         var mode = BulkMode;
         var plan = mode == BulkBuy.One ? default : BulkUpgrade.Plan(FloorInfo, mode, CurrencyMgr.Instance.Gold);
         double price = mode == BulkBuy.One ? FloorInfo.GetUpgradeCost() : plan.Price;
-        if (txtCost != null) txtCost.text = FloorInfo.IsMax() ? "Max" : tool.ACNum(price, false, 3);
+        if (FloorInfo.IsMax()) UIFind.SetText(txtCost, "Max");
+        else UIFind.SetACNum(txtCost, price);
         bool can = mode == BulkBuy.One ? FloorInfo.CanUpgrade() : plan.Affordable;
         if (txtBulk != null) txtBulk.text = BulkLabel(mode);
         if (imgBtn != null) imgBtn.color = tool.HexToColor(can ? COLOR_UNLOCK : COLOR_LOCK);
@@ -159,7 +167,7 @@ public class FloorUI
     public void RefreshIncome()
     {
         if (FloorInfo == null || txtIncome == null) return;
-        txtIncome.text = ToolMgr.Instance.ACNum(FloorInfo.GetPerSecondIncome(), false, 3) + "/time";
+        UIFind.SetACNum(txtIncome, FloorInfo.GetPerSecondIncome(), suffix: "/time");
     }
 
     private static BulkBuy BulkMode => FactoryViewMgr.Instance.bulkMode;

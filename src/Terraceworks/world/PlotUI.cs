@@ -3,6 +3,7 @@ using Terraceworks.Economy;
 using Terraceworks.Platform;
 using Terraceworks.Platform.UI;
 using Terraceworks.RefData;
+using Terraceworks.UI;
 
 namespace SampleView;
 
@@ -49,7 +50,7 @@ public class PlotUI
         }
         m_msgs.Register(SendType.GoldChange, OnGoldChange);
         isOnLight = cost <= CurrencyMgr.Instance.Gold;
-        if (txtCost != null) txtCost.text = ToolMgr.Instance.ACNum(cost, false, 3);
+        UIFind.SetACNum(txtCost, cost);
         FreshColor();
     }
 

@@ -50,7 +50,7 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
         plate.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f);
     }
 
-    private static RColor[] Draw(bool smooth, bool everyFrame, bool moving, int frames, Action scene)
+    private static RColor[] Draw(bool smooth, bool everyFrame, bool moving, int frames, Action scene, bool rims = false)
     {
         Engine.Boot(new EngineOptions { Seed = 1, ScreenWidth = SIZE, ScreenHeight = SIZE });
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -70,6 +70,7 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
             world.SmoothEdges = smooth;
             world.SmoothEveryFrame = everyFrame;
             world.SmoothMoving = moving;
+            world.SmoothRims = rims;
             RColor[] pixels = null;
             for (int i = 0; i < frames; i++)
             {
@@ -198,5 +199,52 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
                 between++;
             }
         Assert.True(between > 60, $"only {between} of the moving plate's rim pixels were blended");
+    }
+
+    [Fact]
+    public void The_rim_fringe_blends_just_outside_the_moving_things_and_leaves_the_rest_and_hidden_rims_alone()
+    {
+        // As above, and a red moving box hidden behind the static plate: its fringe must stay hidden too.
+        void Scene()
+        {
+            Plate(true, new Vector3(2.6f, 0f, 0f), 2.4f);
+            Plate(false, new Vector3(-2.6f, 0f, 0f), 2.4f);
+            var hidden = new GameObject("hidden").AddComponent<MeshRenderer>();
+            hidden.color = new PColor(1f, 0f, 0f);
+            hidden.transform.position = new Vector3(2.6f, 0f, -2f);
+        }
+        var layer = Draw(smooth: true, everyFrame: false, moving: false, frames: 3, Scene);
+        var rims = Draw(smooth: true, everyFrame: false, moving: false, frames: 3, Scene, rims: true);
+
+        var sky = layer[0];
+        for (int y = 0; y < SIZE; y++)
+            for (int x = 0; x < SIZE / 2; x++)
+                Assert.True(Key(rims[y * SIZE + x]) == Key(layer[y * SIZE + x]), $"pixel ({x},{y}) by the static plate changed: {rims[y * SIZE + x]} where {layer[y * SIZE + x]}");
+
+        var drawn = new List<RColor>();
+        for (int y = 0; y < SIZE; y++)
+            for (int x = SIZE / 2; x < SIZE; x++)
+                if (!drawn.Exists(d => Key(d) == Key(layer[y * SIZE + x]))) drawn.Add(layer[y * SIZE + x]);
+        Assert.InRange(drawn.Count, 2, 3);
+        int outside = 0;
+        for (int y = 1; y < SIZE - 1; y++)
+            for (int x = SIZE / 2 + 1; x < SIZE - 1; x++)
+            {
+                var was = layer[y * SIZE + x];
+                var c = rims[y * SIZE + x];
+                if (Flat(layer, x, y))
+                {
+                    Assert.True(Key(c) == Key(was), $"flat pixel ({x},{y}) changed: {c} where {was}");
+                    continue;
+                }
+                // The fringe lies outside the plate: its own pixels keep their colour.
+                if (Key(was) != Key(sky)) { Assert.True(Key(c) == Key(was), $"plate pixel ({x},{y}) changed: {c} where {was}"); continue; }
+                if (Key(c) == Key(sky)) continue;
+                Assert.InRange(c.R, drawn.Min(d => d.R), drawn.Max(d => d.R));
+                Assert.InRange(c.G, drawn.Min(d => d.G), drawn.Max(d => d.G));
+                Assert.InRange(c.B, drawn.Min(d => d.B), drawn.Max(d => d.B));
+                outside++;
+            }
+        Assert.True(outside > 60, $"only {outside} sky pixels along the moving plate's rims took its colour");
     }
 }

@@ -74,6 +74,31 @@ public class RoutineAndTweenTests : GameTest
     }
 
     [Fact]
+    public void A_restarted_routine_keeps_its_handle_and_runs_its_new_body_as_a_fresh_start()
+    {
+        var r = m_owner.StartCoroutine(Counting("a"));
+        Frames(1);
+        m_owner.StopCoroutine(r);
+        Assert.True(r.IsDone && r.WasStopped);
+        Engine.Routines.Restart(r, Counting("b"));
+        Assert.Equal(new[] { "a0", "a1", "b0" }, m_log);
+        Assert.False(r.IsDone || r.WasStopped);
+        Assert.Equal("Counting", r.Name);
+        Frames(1);
+        Frames(2); // 0.2 s of the new body's 0.25 s wait: the old wait is not carried over
+        Assert.Equal(new[] { "a0", "a1", "b0", "b1" }, m_log);
+        Frames(1);
+        Assert.Equal(new[] { "a0", "a1", "b0", "b1", "b2" }, m_log);
+        Assert.True(r.IsDone);
+        Assert.False(r.WasStopped);
+        // One still running is stopped first: its body goes no further.
+        Engine.Routines.Restart(r, Counting("c"));
+        Engine.Routines.Restart(r, Counting("d"));
+        Frames(1);
+        Assert.Equal(new[] { "c0", "d0", "d1" }, m_log.Skip(5));
+    }
+
+    [Fact]
     public void Routines_stop_by_handle_by_routine_and_by_name()
     {
         var byHandle = m_owner.StartCoroutine(Counting("h"));

@@ -135,6 +135,32 @@ public class SqliteStoreTests : GameTest
         finally { File.SetUnixFileMode(SavePath, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
     }
 
+    [Theory]
+    [InlineData("123456789012345678901234567890")]
+    [InlineData("")]
+    [InlineData("Lv12 \u00e9\u4e2d")]
+    public void Text_set_from_a_span_reads_back_after_reopening_and_the_same_words_write_nothing(string value)
+    {
+        using (var s = SqliteKeyValueStore.Open(SavePath))
+        {
+            s.SetString("Gold", "old");
+            s.SetChars("Gold", "first".AsSpan());
+            s.SetChars("Gold", value.AsSpan());
+            Assert.Equal(value, s.GetString("Gold", null));
+            long commits = s.Commits;
+            int changes = s.ChangeCount;
+            s.SetChars("Gold", value.AsSpan());
+            s.SetString("Gold", value);
+            Assert.Equal((commits, changes), (s.Commits, s.ChangeCount));
+            s.SetChars("Fresh", value.AsSpan());
+        }
+        using (var s = SqliteKeyValueStore.Open(SavePath))
+        {
+            Assert.Equal(value, s.GetString("Gold", null));
+            Assert.Equal(value, s.GetString("Fresh", null));
+        }
+    }
+
     [Fact]
     public void A_process_killed_mid_write_leaves_a_sound_store_with_every_returned_set()
     {
@@ -171,6 +197,7 @@ public class SqliteStoreTests : GameTest
         double gold = 0;
         Util.TryDoubleParse(s.GetString("Gold", "0"), ref gold);
         gold.ShouldBeGreaterThanOrEqualTo(last * 1000.0);
+        Assert.True(long.Parse(s.GetString("Coin", "0")) >= last * 1000L, s.GetString("Coin", null));
     }
 
     [Fact]

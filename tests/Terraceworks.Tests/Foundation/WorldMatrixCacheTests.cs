@@ -55,6 +55,55 @@ public class WorldMatrixCacheTests : GameTest
     }
 
     [Fact]
+    public void Any_mix_of_moves_reads_and_re_parenting_changes_a_version_exactly_when_something_above_moved_since_it_was_read()
+    {
+        // A root with two branches, one three deep, and a node that hops between the branches.
+        var nodes = new Transform[5];
+        for (int i = 0; i < nodes.Length; i++) nodes[i] = new GameObject("n" + i).transform;
+        nodes[1].SetParent(nodes[0], false);
+        nodes[2].SetParent(nodes[0], false);
+        nodes[3].SetParent(nodes[1], false);
+        nodes[4].SetParent(nodes[3], false);
+        var seen = new int[nodes.Length];
+        var moved = new bool[nodes.Length];
+        for (int i = 0; i < nodes.Length; i++) seen[i] = nodes[i].Version;
+        void Moved(Transform t)
+        {
+            for (int i = 0; i < nodes.Length; i++) if (nodes[i].IsChildOf(t)) moved[i] = true;
+        }
+        Matrix4x4 Expected(Transform t) => t.parent == null ? Local(t) : Local(t) * Expected(t.parent);
+
+        var random = new Random(12);
+        float R() => (float)(random.NextDouble() * 2 - 1);
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = nodes[random.Next(nodes.Length)];
+            int i = Array.IndexOf(nodes, t);
+            switch (random.Next(6))
+            {
+                case 0: t.localPosition = new Vector3(R(), R(), R()) * 3; Moved(t); break;
+                case 1: t.localRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R()); Moved(t); break;
+                case 2: t.localScale = new Vector3(1.5f + R(), 1.5f + R(), 1.5f + R()); Moved(t); break;
+                case 3:
+                    // The deepest branch's middle hops between the two branches.
+                    nodes[3].SetParent(nodes[3].parent == nodes[1] ? nodes[2] : nodes[1], random.Next(2) == 0);
+                    Moved(nodes[3]);
+                    break;
+                case 4:
+                    // Its world matrix looked at without its version, as caches that keep no version do.
+                    AssertNear(Expected(t), t.localToWorldMatrix);
+                    break;
+                default:
+                    int v = t.Version;
+                    Assert.True((v != seen[i]) == moved[i], $"step {step}: n{i} {(moved[i] ? "moved but kept" : "did not move but changed")} its version");
+                    seen[i] = v;
+                    moved[i] = false;
+                    break;
+            }
+        }
+    }
+
+    [Fact]
     public void The_world_matrix_is_scale_then_rotation_then_translation()
     {
         var t = new GameObject("t").transform;

@@ -26,6 +26,7 @@ public class EventFileTests : SdkTestBase
         using (var reader = new StreamReader(stream))
             lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         lines.Length.ShouldBe(LocalEventLog.Current.Events.Count);
+        Assert.Equal(lines, LocalEventLog.Current.Events.Select(e => e.Json));
 
         var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
         docs.ShouldAllBe(d => d.GetProperty("time").GetString().EndsWith("Z"));

@@ -125,6 +125,21 @@ public class ListWindowTests : WindowsTestBase
     }
 
     [Fact]
+    public void Escape_closes_the_shop_and_takes_the_top_bar_close_button_with_it()
+    {
+        StartMain();
+        Open<ShopWindow>();
+        var close = TopDataWindow.Instance.btnClose;
+        close.gameObject.activeSelf.ShouldBeTrue();
+        Engine.Input.FeedKeys(null, new[] { "Escape" });
+        Game.RunFor(0.05);
+        Engine.Input.FeedKeys(null, null);
+        Game.RunFor(0.5);
+        ShopWindow.Instance.hasOpen.ShouldBeFalse();
+        close.gameObject.activeSelf.ShouldBeFalse();
+    }
+
+    [Fact]
     public void A_time_warp_shows_and_pays_the_income_times_its_seconds_once_for_its_diamonds()
     {
         StartMain();

@@ -24,6 +24,18 @@ public sealed class MovingBatch
     private readonly List<Chunk> m_chunks = new();
     private int m_used;
 
+    /// <summary>
+    /// Most vertices a chunk takes (at most <see cref="MeshData.MAX_VERTICES"/>). Smaller chunks let
+    /// a <see cref="MovingBatchFill"/> hand the first ones over while it still writes the rest.
+    /// </summary>
+    public int ChunkVertices
+    {
+        get => m_chunkVertices;
+        init => m_chunkVertices = Math.Clamp(value, 1, MeshData.MAX_VERTICES);
+    }
+
+    private readonly int m_chunkVertices = MeshData.MAX_VERTICES;
+
     /// <summary>Off for geometry that is not lit (the ground blobs): the normals are left alone.</summary>
     public bool Normals { get; init; } = true;
 
@@ -64,7 +76,8 @@ public sealed class MovingBatch
     private Chunk Room(int vertices, int indices)
     {
         var c = m_used > 0 ? m_chunks[m_used - 1] : null;
-        if (c == null || c.VertexCount + vertices > MeshData.MAX_VERTICES)
+        // A mesh larger than a chunk's share still goes whole into a chunk of its own.
+        if (c == null || c.VertexCount + vertices > MeshData.MAX_VERTICES || c.VertexCount > 0 && c.VertexCount + vertices > m_chunkVertices)
         {
             if (m_used == m_chunks.Count) m_chunks.Add(new Chunk());
             c = m_chunks[m_used++];

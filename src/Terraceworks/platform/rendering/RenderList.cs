@@ -15,6 +15,9 @@ public sealed class RenderList
     private const float SHADOW_LIFT = 0.03f;
 
     private readonly MeshLibrary m_meshes;
+    /// <summary>Room in the list's own arrays (groups, single and sorted draws, static entries): a change is growth.</summary>
+    public int Capacity => m_byMesh.Length + m_singles.Length + m_transparent.Length + m_sortKeys.Length + m_staticEntries.Length;
+
     private RenderGroup[] m_byMesh = new RenderGroup[32];
     private readonly List<RenderGroup> m_opaque = new();
     private SingleDraw[] m_singles = new SingleDraw[16];

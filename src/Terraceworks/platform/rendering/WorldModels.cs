@@ -34,6 +34,9 @@ public static class WorldModels
     public static readonly Color Boot = new(0.30f, 0.22f, 0.16f);
     public static readonly Color Stone = new(0.62f, 0.60f, 0.56f);
 
+    /// <summary>How far the rounded lip of a terrace's grass top reaches past its flat top.</summary>
+    public const float TERRACE_LIP = 0.1f;
+
     public static void RegisterAll(MeshLibrary library)
     {
         library.Register("Worker/Body", WorkerBody());
@@ -253,7 +256,9 @@ public static class WorldModels
         b.Color = Earth;
         b.AddBox(new Vector3(0, (top - 0.1f) / 2, 0), new Vector3(width - 0.16f, top - 0.1f, depth - 0.16f));
         b.Color = Grass;
-        b.AddRoundedBox(new Vector3(0, top - 0.12f, 0), new Vector3(width, 0.24f, depth), 0.1f);
+        // The flat top covers the whole width by depth and the lip lies outside it: where two terraces
+        // meet, each one's top hides the other's lip instead of leaving a dark groove along the join.
+        b.AddRoundedBox(new Vector3(0, top - 0.12f, 0), new Vector3(width + 2 * TERRACE_LIP, 0.24f, depth + 2 * TERRACE_LIP), TERRACE_LIP);
         return b.Build("Terrace");
     }
 

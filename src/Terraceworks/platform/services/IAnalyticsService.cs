@@ -11,6 +11,9 @@ public interface IAnalyticsService
     /// <summary>A design event: a colon-separated id ("minutes_thousand:3").</summary>
     void DesignEvent(string eventId);
 
+    /// <summary>A design event whose id was put together in a buffer; a service that can records it without a string.</summary>
+    void DesignEvent(ReadOnlySpan<char> eventId) => DesignEvent(eventId.ToString());
+
     void AdEvent(AnalyticsAdAction action, AnalyticsAdType adType, string network, string placement);
 
     /// <summary>Reports every impression of this ad (with its unit id).</summary>

@@ -36,6 +36,12 @@ public sealed class LocalAnalytics : IAnalyticsService
 
     public void DesignEvent(string eventId) => Emit("design", eventId ?? "", null);
 
+    public void DesignEvent(ReadOnlySpan<char> eventId)
+    {
+        if (IsInitialized) Sink.Append(SOURCE, "design", eventId);
+        else Emit("design", eventId.ToString(), null);
+    }
+
     public void AdEvent(AnalyticsAdAction action, AnalyticsAdType adType, string network, string placement)
     {
         Emit("ad", placement ?? "", w =>

@@ -4,4 +4,7 @@ namespace Terraceworks.Platform.UI;
 public interface ITextMeasurer
 {
     float Width(string text, float fontSize, bool bold);
+
+    /// <summary>The same for words given as chars; a measurer that can reads them without a string.</summary>
+    float Width(ReadOnlySpan<char> text, float fontSize, bool bold) => Width(text.ToString(), fontSize, bold);
 }

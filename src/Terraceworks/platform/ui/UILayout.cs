@@ -44,6 +44,9 @@ public sealed class UILayout
     /// <summary>Elements in drawing order (back to front).</summary>
     public IReadOnlyList<UINode> Nodes => m_nodes;
 
+    /// <summary>Nodes made so far (they are kept and reused): more than ever on screen at once is growth.</summary>
+    public int NodesMade => m_pool.Count;
+
     public long BuiltFrame { get; private set; } = -1;
 
     /// <summary>How many times this layout was built (once a frame, plus any rebuild a stale hit test asked for).</summary>
