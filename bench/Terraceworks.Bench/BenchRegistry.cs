@@ -23,6 +23,7 @@ public static class BenchRegistry
         ["nav"] = NavBench.Walkers,
         ["world"] = FactoryBench.Run,
         ["world-groups"] = WorldGroupCost.Run,
+        ["ui"] = InterfaceCostBench.Run,
         ["world-steady"] = WorldSteady.Run,
         ["alloc"] = AllocBench.Run,
         ["alloc-desktop"] = DesktopAlloc.Run,

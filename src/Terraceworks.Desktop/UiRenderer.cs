@@ -229,19 +229,56 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     public float Width(ReadOnlySpan<char> text, float fontSize, bool bold) =>
         text.IsEmpty ? 0f : SpanText.Measure(bold ? m_bold : m_regular, text, fontSize, fontSize * LETTER_SPACING).X;
 
+    /// <summary>
+    /// Keep the interface as one picture and draw again only the tiles whose widgets changed (see
+    /// <see cref="InterfaceLayer"/>). On by default under a software rasteriser, which pays for every
+    /// pixel; a graphics card draws every widget to the screen each frame as before.
+    /// </summary>
+    public bool Retained { get; set; } = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint) && GraphicsKind.IsSoftware(GraphicsKind.CurrentRenderer());
+
+    /// <summary>What the last frame drew, for the bench and the tests.</summary>
+    public readonly record struct FrameFigures(bool Retained, int Redrawn, int DirtyTiles, int CoveredTiles, int Regions, int Copies, bool Straight, int Live = 0);
+
+    public FrameFigures LastFrame { get; private set; }
+
+    private readonly InterfaceLayer m_layer = new();
+
+    /// <summary>The kept picture, for the bench to try its options.</summary>
+    public InterfaceLayer Layer => m_layer;
+    // The widgets' looks this frame and last: a widget whose look differs is drawn again where it was and where it is.
+    private NodeLook[] m_looks = new NodeLook[256], m_lastLooks = new NodeLook[256];
+    private int m_lookCount, m_lastLookCount;
+    // False after a frame drawn straight to the screen: the picture then holds an older interface.
+    private bool m_layerCurrent;
+    // The region being drawn again; the whole screen when drawing straight to it.
+    private Rect m_region;
+    private bool m_inRegion;
+
     /// <summary>Draws the frame's layout as the frame driver left it; nothing is laid out here.</summary>
     public void Draw()
     {
         m_frame++;
-        int drawn = 0;
         var nodes = UILayout.Current.Nodes;
+        if (m_looks.Length < nodes.Count)
+        {
+            Array.Resize(ref m_looks, Math.Max(nodes.Count, m_looks.Length * 2));
+            Array.Resize(ref m_lastLooks, m_looks.Length);
+        }
+        int count = 0;
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
             if (!n.WouldDraw) continue;
-            SetClip(n);
-            DrawNode(n);
-            drawn++;
+            Prepare(n, ref m_looks[count]);
+            count++;
+        }
+        m_lookCount = count;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (Retained && m_layer.Usable && w > 0 && h > 0) DrawRetained(w, h);
+        else
+        {
+            m_layerCurrent = false;
+            DrawStraight();
         }
         if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
         PaintWantedIcons();
@@ -249,45 +286,281 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         if (m_frame % 60 == 0) ForgetIdle();
         // Flush now: the host reads the screen back for screenshots before the frame ends.
         if (FlushAtEnd) Rlgl.DrawRenderBatchActive();
-        DrawnLastFrame = drawn;
+        DrawnLastFrame = count;
+        // The older looks go; none is kept past the count, so nothing gone is held on to.
+        if (m_lastLookCount > count) Array.Clear(m_lastLooks, count, m_lastLookCount - count);
+        (m_looks, m_lastLooks) = (m_lastLooks, m_looks);
+        m_lastLookCount = count;
     }
 
-    private void SetClip(UINode n)
+    private void DrawStraight()
     {
-        if (!n.hasClip)
+        m_inRegion = false;
+        for (int i = 0; i < m_lookCount; i++)
+        {
+            SetClip(in m_looks[i]);
+            DrawLook(in m_looks[i]);
+        }
+        LastFrame = new FrameFigures(false, m_lookCount, 0, 0, 0, 0, true);
+    }
+
+    /// <summary>
+    /// Widgets that changed this recently are drawn over the kept picture each frame instead of into
+    /// it: a bar that fills all the time, a counter that ticks every second, would otherwise have the
+    /// picture drawn again every frame (and the tiles it touches drawn twice).
+    /// </summary>
+    private const int LIVE_FRAMES = 90;
+
+    /// <summary>
+    /// Draws again the tiles where the kept picture changed, copies its covered tiles to the screen,
+    /// then draws the widgets that keep changing over it. A widget above a changing one (in drawing
+    /// order, and touching it) is drawn over the picture too, so the order on screen stays the order
+    /// of the layout. When most widgets change (the camera pans the world's boards), drawing it all
+    /// straight to the screen is cheaper; the picture is drawn whole once things hold still again.
+    /// </summary>
+    private void DrawRetained(int w, int h)
+    {
+        int live = 0;
+        m_liveBounds.Clear();
+        for (int i = 0; i < m_lookCount; i++)
+        {
+            ref var look = ref m_looks[i];
+            bool same = i < m_lastLookCount && look.SameAs(in m_lastLooks[i]);
+            look.changedAt = same ? m_lastLooks[i].changedAt : m_frame;
+            look.live = m_frame - look.changedAt < LIVE_FRAMES || TouchesLive(in look);
+            if (look.live) { live++; m_liveBounds.Add((look.x0, look.y0, look.x1, look.y1)); }
+        }
+        if (live * 2 > m_lookCount)
+        {
+            m_layerCurrent = false;
+            DrawStraight();
+            LastFrame = LastFrame with { Live = live };
+            return;
+        }
+        bool remade = m_layer.Begin(w, h);
+        bool whole = remade || !m_layerCurrent;
+        for (int i = 0; i < m_lookCount; i++)
+        {
+            ref var look = ref m_looks[i];
+            if (look.live) continue;
+            m_layer.MarkCovered(look.x0, look.y0, look.x1, look.y1);
+            if (whole) continue;
+            bool was = i < m_lastLookCount && !m_lastLooks[i].live;
+            if (was && look.SameAs(in m_lastLooks[i])) continue;
+            m_layer.MarkDirty(look.x0, look.y0, look.x1, look.y1);
+            if (was) { ref var old = ref m_lastLooks[i]; m_layer.MarkDirty(old.x0, old.y0, old.x1, old.y1); }
+        }
+        if (whole) m_layer.MarkDirty(0, 0, w, h);
+        else
+            for (int i = 0; i < m_lastLookCount; i++)
+            {
+                // In the picture last frame and no longer (gone, or drawn over it now): its pixels go.
+                ref var old = ref m_lastLooks[i];
+                if (old.live) continue;
+                if (i < m_lookCount && !m_looks[i].live) continue;
+                m_layer.MarkDirty(old.x0, old.y0, old.x1, old.y1);
+            }
+        int covered = m_layer.CountCovered();
+        int dirty = m_layer.CollectRegions();
+        var regions = m_layer.Regions;
+        // The tiles to be drawn again are drawn straight to the screen this frame and into the picture
+        // after everything else: drawing into the picture before copying from it would make the
+        // rasteriser finish the whole frame so far first (the world included) while this thread waits.
+        m_layer.Composite();
+        int redrawn = DrawRegions(regions, intoLayer: false);
+        for (int i = 0; i < m_lookCount && live > 0; i++)
+        {
+            ref var look = ref m_looks[i];
+            if (!look.live) continue;
+            SetClip(in look);
+            DrawLook(in look);
+        }
+        if (regions.Count > 0)
+        {
+            m_layer.BeginRedraw();
+            DrawRegions(regions, intoLayer: true);
+            m_layer.EndRedraw();
+        }
+        m_layerCurrent = true;
+        LastFrame = new FrameFigures(true, redrawn + live, dirty, covered, regions.Count, m_layer.CopiesLastFrame, false, live);
+    }
+
+    /// <summary>The widgets kept in the picture, each region scissored, onto the screen or (cleared first) into the picture.</summary>
+    private int DrawRegions(IReadOnlyList<InterfaceLayer.TileRect> regions, bool intoLayer)
+    {
+        int drawn = 0;
+        for (int k = 0; k < regions.Count; k++)
+        {
+            var g = regions[k];
+            m_region = new Rect(g.x, g.y, g.width, g.height);
+            m_inRegion = true;
+            // Scissor on the region first: the clear honours it.
+            ScissorTo(m_region);
+            if (intoLayer) InterfaceLayer.ClearRegion();
+            for (int i = 0; i < m_lookCount; i++)
+            {
+                ref var look = ref m_looks[i];
+                if (look.live || look.x1 <= g.x || look.x0 >= g.x + g.width || look.y1 <= g.y || look.y0 >= g.y + g.height) continue;
+                SetClip(in look);
+                DrawLook(in look);
+                drawn++;
+            }
+        }
+        if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
+        m_inRegion = false;
+        return drawn;
+    }
+
+    private readonly List<(int x0, int y0, int x1, int y1)> m_liveBounds = new();
+
+    private bool TouchesLive(in NodeLook look)
+    {
+        if (look.x1 <= look.x0) return false;
+        for (int i = 0; i < m_liveBounds.Count; i++)
+        {
+            var b = m_liveBounds[i];
+            if (look.x0 < b.x1 && b.x0 < look.x1 && look.y0 < b.y1 && b.y0 < look.y1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The scissor for one widget: its own clip, within the region being drawn again.</summary>
+    private void SetClip(in NodeLook look)
+    {
+        if (!look.hasClip && !m_inRegion)
         {
             if (m_clipOn) { Raylib.EndScissorMode(); m_clipOn = false; }
             return;
         }
-        if (m_clipOn && n.clip == m_clip) return;
-        if (m_clipOn) Raylib.EndScissorMode();
-        m_clip = n.clip;
-        m_clipOn = true;
-        Raylib.BeginScissorMode((int)MathF.Floor(n.clip.x), (int)MathF.Floor(n.clip.y), (int)MathF.Ceiling(n.clip.width), (int)MathF.Ceiling(n.clip.height));
+        var want = !look.hasClip ? m_region : !m_inRegion ? look.clip : Intersect(look.clip, m_region);
+        if (m_clipOn && want == m_clip) return;
+        ScissorTo(want);
     }
 
-    private void DrawNode(UINode n)
+    private void ScissorTo(Rect r)
     {
+        if (m_clipOn && r == m_clip) return;
+        if (m_clipOn) Raylib.EndScissorMode();
+        m_clip = r;
+        m_clipOn = true;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);
+        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private enum LookImage : byte { None, Panel, Icon }
+
+    /// <summary>
+    /// Everything one widget's pixels depend on this frame, and the screen pixels it can touch
+    /// [x0, x1) x [y0, y1). Two frames' looks alike means the same pixels.
+    /// </summary>
+    private struct NodeLook
+    {
+        public UINode node;
+        public bool hasClip;
+        public Rect clip;
+        public bool rotated;
+        public Vector2 centre;
+        public float angle;
+        // Rotated: the rectangle about the centre; else on screen.
+        public Rect r;
+        public LookImage image;
+        public PanelKey panel;
+        public IconKey icon;
+        public int ix, iy;
+        public bool hasText;
+        public TextKey text;
+        public TextJob job;
+        public int tx, ty;
+        public int x0, y0, x1, y1;
+        // The frame its look last changed; drawn over the kept picture this frame.
+        public long changedAt;
+        public bool live;
+
+        public readonly bool SameAs(in NodeLook o) =>
+            ReferenceEquals(node, o.node) && hasClip == o.hasClip && (!hasClip || clip == o.clip)
+            && rotated == o.rotated && r == o.r && (!rotated || (centre == o.centre && angle == o.angle))
+            && image == o.image && ix == o.ix && iy == o.iy
+            && (image != LookImage.Panel || panel.Equals(o.panel)) && (image != LookImage.Icon || icon.Equals(o.icon))
+            && hasText == o.hasText && (!hasText || (tx == o.tx && ty == o.ty && text.Equals(o.text)));
+    }
+
+    private void Prepare(UINode n, ref NodeLook look)
+    {
+        look = default;
+        look.node = n;
+        look.hasClip = n.hasClip;
+        look.clip = n.clip;
         var m = n.toScreen;
-        Rect r;
-        bool pushed = false;
         if (n.rotated)
         {
-            var center = Vector2.Transform(n.local.center, m);
+            look.rotated = true;
+            look.centre = Vector2.Transform(n.local.center, m);
             float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
-            float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(center.X, center.Y, 0);
-            Rlgl.Rotatef(angle, 0, 0, 1);
-            pushed = true;
+            look.angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
             float w = n.local.width * sx, h = n.local.height * sy;
-            r = new Rect(-w / 2, -h / 2, w, h);
+            look.r = new Rect(-w / 2, -h / 2, w, h);
         }
-        else r = n.ScreenRect();
+        else look.r = n.ScreenRect();
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        void Grow(int ax, int ay, int bx, int by) { x0 = Math.Min(x0, ax); y0 = Math.Min(y0, ay); x1 = Math.Max(x1, bx); y1 = Math.Max(y1, by); }
+        if (n.image != null) PrepareImage(n, n.image, ref look);
+        if (n.text != null) PrepareText(n, n.text, ref look);
+        if (look.rotated)
+        {
+            // Turned widgets: the box of the turned rectangle, padded for anything that hangs over it.
+            var b = n.ScreenRect();
+            float pad = Math.Max(look.r.width, look.r.height) * 0.5f + 48f;
+            Grow((int)MathF.Floor(b.x - pad), (int)MathF.Floor(b.y - pad), (int)MathF.Ceiling(b.xMax + pad), (int)MathF.Ceiling(b.yMax + pad));
+        }
+        else
+        {
+            if (look.image == LookImage.Panel)
+            {
+                var (ox, oy, bw, bh) = PanelBounds(look.panel);
+                Grow(look.ix + ox, look.iy + oy, look.ix + ox + bw, look.iy + oy + bh);
+            }
+            else if (look.image == LookImage.Icon)
+            {
+                var (ox, oy, bw, bh) = IconBounds(look.icon);
+                // An icon not yet in the atlas is drawn from its shapes, unclipped by a cell.
+                int more = (int)(look.icon.side * 0.1f) + 4;
+                Grow(look.ix + ox - more, look.iy + oy - more, look.ix + ox + bw + more, look.iy + oy + bh + more);
+            }
+            if (look.hasText)
+            {
+                var j = look.job;
+                var (ox, oy, bw, bh) = TextBounds(j.txt, j.local, j.cache, j.lineH, j.px, j.od, j.soff);
+                Grow(look.tx + ox, look.ty + oy, look.tx + ox + bw, look.ty + oy + bh);
+            }
+        }
+        if (x1 <= x0 || y1 <= y0) { x0 = y0 = x1 = y1 = 0; }
+        else if (look.hasClip)
+        {
+            x0 = Math.Max(x0, (int)MathF.Floor(look.clip.x)); y0 = Math.Max(y0, (int)MathF.Floor(look.clip.y));
+            x1 = Math.Min(x1, (int)MathF.Ceiling(look.clip.xMax)); y1 = Math.Min(y1, (int)MathF.Ceiling(look.clip.yMax));
+            if (x1 <= x0 || y1 <= y0) { x0 = y0 = x1 = y1 = 0; }
+        }
+        look.x0 = x0; look.y0 = y0; look.x1 = x1; look.y1 = y1;
+    }
 
-        if (n.image != null) DrawImage(n, n.image, r);
-        if (n.text != null) DrawText(n, n.text, r);
-        if (pushed) Rlgl.PopMatrix();
+    private void DrawLook(in NodeLook look)
+    {
+        if (look.rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(look.centre.X, look.centre.Y, 0);
+            Rlgl.Rotatef(look.angle, 0, 0, 1);
+        }
+        if (look.image == LookImage.Panel) DrawPanelLook(in look);
+        else if (look.image == LookImage.Icon) DrawIconLook(in look);
+        if (look.hasText) DrawTextLook(in look);
+        if (look.rotated) Rlgl.PopMatrix();
     }
 
     private static RColor Col(PColor c, float alpha, UINode n)
@@ -328,13 +601,14 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         Raylib.DrawRectangleRounded(R(r), roundness, segments, col);
     }
 
-    private void DrawImage(UINode n, Image img, Rect r)
+    private void PrepareImage(UINode n, Image img, ref NodeLook look)
     {
         float ppu = n.pixelScale;
         float a = n.alpha;
         var shadow = n.shadow is { } s && s is not Outline ? s : null;
+        var r = look.r;
 
-        if (img.sprite != null) { DrawSprite(n, img, r, shadow); return; }
+        if (img.sprite != null) { PrepareSprite(n, img, r, shadow, ref look); return; }
 
         var col = Col(img.color, a, n);
         var bc = img.borderWidth > 0 ? Col(img.borderColor, a, n) : default;
@@ -358,14 +632,22 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var key = new PanelKey(r.width, r.height, img.cornerRadius * ppu, Pack(col), img.gradient ? Pack(Col(img.gradientColor, a, n)) : 0u, img.gradient,
             img.gloss ? Pack(new RColor((byte)255, (byte)255, (byte)255, (byte)(60 * a))) : 0u, Pack(bc), img.borderWidth > 0 ? Math.Max(1f, img.borderWidth * ppu) : 0f,
             shadowCol, shadowOff.X, shadowOff.Y, soft, img.type == ImageType.Filled, (int)img.fillMethod, img.fillOrigin, img.fillClockwise, img.type == ImageType.Filled ? img.fillAmount : 1f, Math.Max(2f, 3f * ppu));
-        if (rotated) { DrawPanel(key, r.x, r.y); return; }
-        // A plain square block is already the cheapest draw there is.
-        bool simple = shadowCol == 0 && key.borderT == 0 && key.gloss == 0 && (key.radius <= 0.5f || Math.Min(r.width, r.height) <= 1f) && !(key.filled && key.fillMethod == (int)FillMethod.Radial360);
-        if (simple || !m_ownFonts || r.width <= 0 || r.height <= 0 || !DrawBaked(m_bakedPanels, img, key, x0, y0, key, static k => PanelBounds(k), static (self, k, at) => self.DrawPanel(k, at.X, at.Y)))
-            DrawPanel(key, x0, y0);
+        look.image = LookImage.Panel;
+        look.panel = key;
+        look.ix = x0; look.iy = y0;
     }
 
-    private void DrawSprite(UINode n, Image img, Rect r, Shadow shadow)
+    private void DrawPanelLook(in NodeLook look)
+    {
+        var key = look.panel;
+        if (look.rotated) { DrawPanel(key, look.r.x, look.r.y); return; }
+        // A plain square block is already the cheapest draw there is.
+        bool simple = key.shadow == 0 && key.borderT == 0 && key.gloss == 0 && (key.radius <= 0.5f || Math.Min(key.w, key.h) <= 1f) && !(key.filled && key.fillMethod == (int)FillMethod.Radial360);
+        if (simple || !m_ownFonts || key.w <= 0 || key.h <= 0 || !DrawBaked(m_bakedPanels, look.node.image, key, look.ix, look.iy, key, static k => PanelBounds(k), static (self, k, at) => self.DrawPanel(k, at.X, at.Y)))
+            DrawPanel(key, look.ix, look.iy);
+    }
+
+    private void PrepareSprite(UINode n, Image img, Rect r, Shadow shadow, ref NodeLook look)
     {
         float ppu = n.pixelScale;
         float a = n.alpha;
@@ -376,11 +658,18 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         bool shaded = img.type == ImageType.Filled && img.fillAmount < 1f;
         var key = new IconKey(img.sprite.Icon, Pack(new RColor((byte)Math.Clamp(tint.r * 255f, 0, 255), (byte)Math.Clamp(tint.g * 255f, 0, 255), (byte)Math.Clamp(tint.b * 255f, 0, 255), (byte)255)),
             side, (byte)Math.Clamp(a * img.color.a * 255f * tint.a, 0, 255), shadowCol, shadowOff.X, shadowOff.Y, shaded ? img.fillAmount : 1f, (byte)(110 * a));
-        if (n.rotated || !m_ownFonts) { DrawIcon(key, r.center); return; }
+        look.image = LookImage.Icon;
+        look.icon = key;
         // Icons sit on whole pixels, like panels and labels.
-        int cx = (int)MathF.Round(r.center.X), cy = (int)MathF.Round(r.center.Y);
-        if (!DrawBaked(m_bakedIcons, img, key, cx, cy, key, static k => IconBounds(k), static (self, k, at) => self.DrawIcon(k, at)))
-            DrawIcon(key, new Vector2(cx, cy));
+        if (!n.rotated) { look.ix = (int)MathF.Round(r.center.X); look.iy = (int)MathF.Round(r.center.Y); }
+    }
+
+    private void DrawIconLook(in NodeLook look)
+    {
+        var key = look.icon;
+        if (look.rotated || !m_ownFonts) { DrawIcon(key, look.r.center); return; }
+        if (!DrawBaked(m_bakedIcons, look.node.image, key, look.ix, look.iy, key, static k => IconBounds(k), static (self, k, at) => self.DrawIcon(k, at)))
+            DrawIcon(key, new Vector2(look.ix, look.iy));
     }
 
     /// <summary>The pixels an icon and its shadow can touch relative to its centre.</summary>
@@ -830,11 +1119,12 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         BakeSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
-    private void DrawText(UINode n, Text txt, Rect r)
+    private void PrepareText(UINode n, Text txt, ref NodeLook look)
     {
         if (txt.Chars.IsEmpty) return;
         float ppu = n.pixelScale;
         if (ppu <= 0) return;
+        var r = look.r;
         var cache = Layout(txt, n.local.width, n.local.height);
         var font = txt.bold ? m_bold : m_regular;
         float px = cache.used * ppu;
@@ -846,11 +1136,6 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
             for (int i = 0; i < cache.LineCount; i++) cache.widths[i] = SpanText.Measure(font, cache.Line(i), px, px * LETTER_SPACING).X;
             cache.widthsPx = px;
         }
-        if (n.rotated || !m_ownFonts)
-        {
-            DrawTextLines(n, txt, r, cache, font, px, lineH, Vector2.Zero);
-            return;
-        }
         // Labels sit on whole pixels, so a picture of one lands texel for pixel wherever it moves.
         int x0 = (int)MathF.Round(r.x), y0 = (int)MathF.Round(r.y);
         var local = new Rect(0, 0, r.width, r.height);
@@ -860,12 +1145,25 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var key = new TextKey(cache.wordsHash, cache.wordsHash2, cache.wordsLength, txt.bold, px, lineH, (int)txt.alignment, r.width, r.height,
             Pack(Col(txt.color, n.alpha, n)), n.outline != null ? Pack(Col(n.outline.effectColor, n.alpha, n)) : 0u, od,
             hasShadow ? Pack(Col(n.shadow.effectColor, n.alpha, n)) : 0u, soff.X, soff.Y, n.tint, n.grey);
-        var job = new TextJob(n, txt, local, cache, font, px, lineH, od, soff);
-        if (DrawBaked(m_bakedText, txt, key, x0, y0, job,
+        look.hasText = true;
+        look.text = key;
+        look.job = new TextJob(n, txt, local, cache, font, px, lineH, od, soff);
+        look.tx = x0; look.ty = y0;
+    }
+
+    private void DrawTextLook(in NodeLook look)
+    {
+        var j = look.job;
+        if (look.rotated || !m_ownFonts)
+        {
+            DrawTextLines(j.n, j.txt, look.r, j.cache, j.font, j.px, j.lineH, Vector2.Zero);
+            return;
+        }
+        if (DrawBaked(m_bakedText, j.txt, look.text, look.tx, look.ty, j,
                 static j => TextBounds(j.txt, j.local, j.cache, j.lineH, j.px, j.od, j.soff),
                 static (self, j, at) => self.DrawTextLines(j.n, j.txt, j.local, j.cache, j.font, j.px, j.lineH, at)))
             return;
-        DrawTextLines(n, txt, local, cache, font, px, lineH, new Vector2(x0, y0));
+        DrawTextLines(j.n, j.txt, j.local, j.cache, j.font, j.px, j.lineH, new Vector2(look.tx, look.ty));
     }
 
     /// <summary>The pixels a label can touch relative to its corner, padded for glyph overhang, outline and shadow.</summary>
@@ -963,6 +1261,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         m_bakedPanels.Clear();
         m_bakedIcons.Clear();
         if (m_bakeTarget.Id != 0) Raylib.UnloadRenderTexture(m_bakeTarget);
+        m_layer.Dispose();
         if (!m_shadowShared) Raylib.UnloadTexture(m_shadowTex);
         if (m_iconTarget.Id != 0) Raylib.UnloadRenderTexture(m_iconTarget);
         if (m_pictures.Id != 0)
