@@ -137,20 +137,11 @@ public sealed class EdgeFringe
 
     private void Write(MeshData mesh, int[] twins, in Matrix4x4 m, Vector3 eyeWorld)
     {
-        var r1 = new Vector3(m.M11, m.M12, m.M13);
-        var r2 = new Vector3(m.M21, m.M22, m.M23);
-        var r3 = new Vector3(m.M31, m.M32, m.M33);
-        var t = new Vector3(m.M41, m.M42, m.M43);
-        // As the batch does it: cofactors for the normals and the eye in the mesh's own space.
-        var n1 = Vector3.Cross(r2, r3);
-        var n2 = Vector3.Cross(r3, r1);
-        var n3 = Vector3.Cross(r1, r2);
-        bool mirrored = Vector3.Dot(r1, n1) < 0;
-        if (mirrored) { n1 = -n1; n2 = -n2; n3 = -n3; }
-        float det = Vector3.Dot(r1, Vector3.Cross(r2, r3));
-        if (MathF.Abs(det) <= 1e-20f) return;
-        var d = eyeWorld - t;
-        var eye = new Vector3(Vector3.Dot(d, n1), Vector3.Dot(d, n2), Vector3.Dot(d, n3)) * ((mirrored ? -1f : 1f) / det);
+        var basis = new InstanceBasis(m);
+        if (!basis.Invertible) return;
+        Vector3 r1 = basis.R1, r2 = basis.R2, r3 = basis.R3, t = basis.T, n1 = basis.N1, n2 = basis.N2, n3 = basis.N3;
+        bool mirrored = basis.Mirrored;
+        var eye = basis.ToMesh(eyeWorld);
 
         var idx = mesh.Indices;
         var pos = mesh.Positions;

@@ -93,17 +93,9 @@ public sealed class MovingBatch
 
     private void Write(Chunk chunk, MeshData mesh, in Matrix4x4 m)
     {
-        var r1 = new Vector3(m.M11, m.M12, m.M13);
-        var r2 = new Vector3(m.M21, m.M22, m.M23);
-        var r3 = new Vector3(m.M31, m.M32, m.M33);
-        var t = new Vector3(m.M41, m.M42, m.M43);
-        // Cofactors: the inverse transpose up to scale, so stretched parts keep true normals; a
-        // mirror flips them back outwards and turns the winding round.
-        var n1 = Vector3.Cross(r2, r3);
-        var n2 = Vector3.Cross(r3, r1);
-        var n3 = Vector3.Cross(r1, r2);
-        bool mirrored = Vector3.Dot(r1, n1) < 0;
-        if (mirrored) { n1 = -n1; n2 = -n2; n3 = -n3; }
+        var basis = new InstanceBasis(m);
+        Vector3 r1 = basis.R1, r2 = basis.R2, r3 = basis.R3, t = basis.T, n1 = basis.N1, n2 = basis.N2, n3 = basis.N3;
+        bool mirrored = basis.Mirrored;
         float tr = m.M14, tg = m.M24, tb = m.M34, ta = m.M44;
 
         int nv = mesh.VertexCount;
@@ -150,17 +142,8 @@ public sealed class MovingBatch
 
         var src = mesh.Indices.AsSpan();
         var idx = chunk.Indices.AsSpan(chunk.IndexCount, src.Length);
-        // The eye in the mesh's own space (the cofactors over the determinant invert the matrix):
-        // a face is turned away when the eye lies behind its plane, whatever the matrix mirrors.
-        float det = Vector3.Dot(r1, Vector3.Cross(r2, r3));
-        bool cull = Eye.HasValue && MathF.Abs(det) > 1e-20f;
-        var eye = Vector3.Zero;
-        if (cull)
-        {
-            var d = Eye.Value - t;
-            float sign = mirrored ? -1f : 1f;
-            eye = new Vector3(Vector3.Dot(d, n1), Vector3.Dot(d, n2), Vector3.Dot(d, n3)) * (sign / det);
-        }
+        bool cull = Eye.HasValue && basis.Invertible;
+        var eye = cull ? basis.ToMesh(Eye.Value) : Vector3.Zero;
         int kept = 0;
         int first = mirrored ? 1 : 0, second = mirrored ? 0 : 1;
         for (int i = 0; i + 2 < src.Length; i += 3)
