@@ -62,6 +62,13 @@ public sealed class InterfaceLayer : IDisposable
                 m_dirty = new bool[m_cols * m_rows];
                 m_copied = new bool[m_cols * m_rows];
             }
+            // Room for the most rectangles a grid this size can make (every other tile of every row
+            // marked), so a screen that breaks up further than ever later in play grows no list mid-frame.
+            int runs = (m_cols + 1) / 2;
+            m_next.EnsureCapacity(runs);
+            m_open.EnsureCapacity(runs);
+            m_regions.EnsureCapacity(runs * m_rows);
+            m_copies.EnsureCapacity(runs * m_rows);
             if (width > 0 && height > 0)
             {
                 m_target = Raylib.LoadRenderTexture(width, height);

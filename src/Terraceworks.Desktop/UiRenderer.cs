@@ -263,6 +263,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         {
             Array.Resize(ref m_looks, Math.Max(nodes.Count, m_looks.Length * 2));
             Array.Resize(ref m_lastLooks, m_looks.Length);
+            m_liveBounds.EnsureCapacity(m_looks.Length);
         }
         int count = 0;
         for (int i = 0; i < nodes.Count; i++)
@@ -411,7 +412,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         return drawn;
     }
 
-    private readonly List<(int x0, int y0, int x1, int y1)> m_liveBounds = new();
+    // As many as there are looks, grown with them: more live widgets than ever grow nothing mid-play.
+    private readonly List<(int x0, int y0, int x1, int y1)> m_liveBounds = new(256);
 
     private bool TouchesLive(in NodeLook look)
     {

@@ -174,4 +174,65 @@ public sealed class InterfaceLayerTests : GameTest, IClassFixture<XvfbFixture>
         if (change == "text every frame") Assert.True(keptFigures[2].Live > 0);
         else Assert.Equal(0, keptFigures[2].Live);
     }
+    /// <summary>
+    /// One small square shown at first; then sixteen, each a tile or more from the next, and later
+    /// every other one recoloured: the live widgets, the copied rectangles and the regions drawn again
+    /// all outnumber anything the screen needed before, and those frames must still draw without allocating.
+    /// </summary>
+    [Fact]
+    public void A_screen_breaking_into_more_pieces_than_ever_draws_without_allocating()
+    {
+        Engine.Boot(new EngineOptions { Seed = 1, ScreenWidth = SIZE, ScreenHeight = SIZE });
+        var canvasGo = GameObject.Create<RectTransform>("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var squares = new List<Image>();
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+            {
+                // Placed in screen pixels: 8 across, 48 apart.
+                var rt = Rect($"Square{r}{c}", canvasGo.transform, new Vector2(8, 8) / Canvas.ScaleFactor, new Vector2(-72 + 48 * c, -72 + 48 * r) / Canvas.ScaleFactor);
+                var square = rt.gameObject.AddComponent<Image>();
+                square.color = new PColor(0.9f, 0.8f, 0.2f);
+                rt.gameObject.SetActive(squares.Count == 0);
+                squares.Add(square);
+            }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(SIZE, SIZE, "interface layer test");
+        try
+        {
+            using var ui = new UiRenderer { Retained = true };
+            int live = 0, regions = 0, copies = 0;
+            long Frame()
+            {
+                Engine.Frames.RunFrame(1f / 60f);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new RColor(30, 60, 40, 255));
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                ui.Draw();
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                Raylib.EndDrawing();
+                live = Math.Max(live, ui.LastFrame.Live);
+                regions = Math.Max(regions, ui.LastFrame.Regions);
+                copies = Math.Max(copies, ui.LastFrame.Copies);
+                return used;
+            }
+            for (int i = 0; i < SETTLE; i++) Frame();
+            (live, regions, copies) = (0, 0, 0);
+            long bytes = 0;
+            foreach (var s in squares) s.gameObject.SetActive(true);
+            for (int i = 0; i < SETTLE; i++) bytes += Frame();
+            for (int i = 0; i < squares.Count; i += 2) squares[i + (i / 4) % 2].color = new PColor(0.2f, 0.4f, 0.9f);
+            for (int i = 0; i < SETTLE; i++) bytes += Frame();
+            // The screen really did break up that far.
+            Assert.True(live >= 8 && regions >= 8 && copies >= 16, $"live {live}, regions {regions}, copies {copies}");
+            Assert.Equal(0, bytes);
+            Assert.True(ui.LastFrame.Retained && ui.LastFrame.Copies >= squares.Count, "settled into the kept picture");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Engine.Shutdown();
+        }
+    }
 }
