@@ -107,6 +107,7 @@ public class TopDataWindow : BaseWindowWrapper<TopDataWindow>
             var coin = go.GetComponent<FxCoinProxy>() ?? go.AddComponent<FxCoinProxy>();
             go.transform.SetParent(canvas, false);
             coin.SetData(icon);
+            coin.unit = FxCoinProxy.UNIT; // canvas pixels
             coin.Spawn(from, target, 0.75f, 1.0f);
         }
     }

@@ -116,6 +116,9 @@ public class FactoryViewMgr : Singleton<FactoryViewMgr>
         }
         var next = fm.GetNextFactory(isNext);
         if (next == null || next.FactoryID == 0) return;
+        // Already set up: no view would come back to slide in and end the switch, so none starts
+        // (the shown view stays, and production with it).
+        if (ReferenceEquals(next, lastFactoryInfo)) return;
         inChange = true;
         currentFactoryView?.HideFactoryView(true, isNext);
         var view = CreateView(next, next.FactoryID, true, isNext, () => inChange = false);
@@ -126,7 +129,7 @@ public class FactoryViewMgr : Singleton<FactoryViewMgr>
         }
         else
         {
-            // The factory asked for is the one already set up: no slide will end, so none is running.
+            // No view could be made (the pool has logged why): no slide will end, so none is running.
             inChange = false;
         }
         CameraViewMgr.Instance.OnWorldChange();

@@ -8,8 +8,9 @@ namespace SampleView;
 
 /// <summary>
 /// One interface coin of the flying-coin effect: it bursts out around where it was paid, then flies
-/// to its counter and goes back to the pool. Positions are canvas pixels; radius and speed are in
-/// the HUD's units of <see cref="UNIT"/> pixels, like the flying bonus.
+/// to its counter and goes back to the pool. The burst radius and the speed count in units of
+/// <see cref="unit"/> position units: 1 by default, <see cref="UNIT"/> canvas pixels for the top
+/// bar's coins (the HUD's unit, like the flying bonus).
 /// </summary>
 public class FxCoinProxy : Behaviour
 {
@@ -23,6 +24,8 @@ public class FxCoinProxy : Behaviour
     public Tween? tweener;
     public bool canCollect;
     public float speed = 5f;
+    /// <summary>Position units to one unit of radius and speed.</summary>
+    public float unit = 1f;
     private bool m_bound;
 
     public void SetData(string _iconStr)
@@ -46,9 +49,9 @@ public class FxCoinProxy : Behaviour
         targetPos = _targetPos;
         transform.localScale = new Vector3(size);
         int angle = ToolMgr.Instance.RangeWithMax(0, 360);
-        flyPos = ToolMgr.GetRotPos(_spawnPos + new Vector3(0, _radius * UNIT, 0), _spawnPos, angle, false);
+        flyPos = ToolMgr.GetRotPos(_spawnPos + new Vector3(0, _radius * unit, 0), _spawnPos, angle, false);
         tweener?.Kill();
-        tweener = transform.TweenLocalMove(flyPos, Vector3.Distance(flyPos, _spawnPos) / UNIT * 0.5f).OnComplete(() =>
+        tweener = transform.TweenLocalMove(flyPos, Vector3.Distance(flyPos, _spawnPos) / unit * 0.5f).OnComplete(() =>
         {
             tweener = null;
             canCollect = true;
@@ -61,7 +64,7 @@ public class FxCoinProxy : Behaviour
         if (!canCollect) return;
         canCollect = false;
         tweener?.Kill();
-        float time = Vector3.Distance(targetPos, transform.localPosition) / UNIT / speed;
+        float time = Vector3.Distance(targetPos, transform.localPosition) / unit / speed;
         tweener = transform.TweenLocalMove(targetPos, time).OnComplete(() => { tweener = null; ClearData(); });
     }
 

@@ -7,13 +7,13 @@ using Xunit;
 namespace Terraceworks.Tests.World;
 
 /// <summary>
-/// A fresh game played through the world view's own buttons for ten minutes of game time; the
+/// A fresh game played through the world view's own buttons for thirty minutes of game time; the
 /// economy and progression benches play it for hours the same way.
 /// </summary>
 public class ViewPlaythroughTests : GameTest
 {
     [Fact]
-    public void Ten_minutes_through_the_views_earn_only_from_rides_strand_no_worker_and_log_no_error()
+    public void Thirty_minutes_through_the_views_earn_only_from_rides_strand_no_worker_and_log_no_error()
     {
         var game = StartGame();
         double credited = 0, collected = 0;
@@ -22,7 +22,7 @@ public class ViewPlaythroughTests : GameTest
         Send.RegisterMsg(SendType.FloorEarnCoin, OnEarn);
         var watch = new ViewPlayer.StrandWatch();
         var factory = FactoryMgr.Instance.GetCurrentFactory();
-        for (int second = 0; second < 10 * 60; second++)
+        for (int second = 0; second < 30 * 60; second++)
         {
             game.RunFor(1);
             if (second % 5 == 0)

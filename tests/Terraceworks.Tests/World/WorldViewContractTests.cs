@@ -1,4 +1,6 @@
 using Terraceworks.Platform;
+using Terraceworks.Platform.Effects;
+using Terraceworks.Platform.UI;
 using Xunit;
 
 namespace Terraceworks.Tests.World;
@@ -74,6 +76,67 @@ public class WorldViewContractTests : GameTest
         }
         foreach (var door in groups.GetChild(0).gameObject.GetComponentsInChildren<Transform>(true).Where(t => t.gameObject.name == "DoorPos"))
             Assert.NotNull(door.parent);
+    }
+
+    // The views look their widgets up with a null check, so a widget without its component fails
+    // silently: a sign that cannot be pressed, a panel that never shows its count.
+    private static void Carries<T>(Transform root, string path, List<string> missing) where T : class
+    {
+        var t = root.Find(path);
+        if (t?.gameObject.GetComponent<T>() == null) missing.Add(path + " without " + typeof(T).Name);
+    }
+
+    [Theory]
+    [InlineData("Factory_1")]
+    [InlineData("Factory_2")]
+    [InlineData("Factory_3")]
+    public void Every_widget_and_building_a_view_drives_carries_the_component_it_drives(string map)
+    {
+        var f = Load("Prefab/Factory/" + map);
+        var missing = new List<string>();
+        void Button(Transform root, string path)
+        {
+            Carries<Button>(root, path, missing);
+            Carries<Image>(root, path, missing);
+            Carries<Shadow>(root, path, missing);
+            Carries<Text>(root, path + "/Text", missing);
+        }
+        Button(f, "FactoryUI/btnUpgrade");
+        var groups = f.Find("House");
+        for (int stage = 0; stage < groups.childCount; stage++)
+        {
+            var plots = groups.GetChild(stage).Find("House");
+            for (int i = 0; i < plots.childCount; i++)
+            {
+                var plot = plots.GetChild(i);
+                if (plot.Find("PlotUI") != null) Button(plot, "PlotUI/btnUpgrade");
+                if (plot.Find("CapacityUI") != null)
+                {
+                    Carries<Button>(plot, "CapacityUI/Canvas/btnCollect", missing);
+                    Carries<Image>(plot, "CapacityUI/Canvas/FillBG/imgFill", missing);
+                    Carries<Text>(plot, "CapacityUI/Canvas/txtNum", missing);
+                    Carries<Text>(plot, "CapacityUI/Canvas/txtEarn", missing);
+                    Carries<ParticleBurst>(plot, "CapacityUI/Canvas/Coin/getcash", missing);
+                }
+                var buildings = stage == 0 ? plot.Find("House") : Load($"Prefab/House/House_{stage}_{i + 1}");
+                if (buildings == null) continue;
+                foreach (var b in buildings.Children)
+                {
+                    if (b.Find("DoorPos") == null) missing.Add($"stage {stage} building {b.gameObject.name} without DoorPos");
+                    Carries<ParticleBurst>(b, "Smoke", missing);
+                }
+            }
+        }
+        var floor = Load("Prefab/Floor/Floor");
+        foreach (var p in new[] { "level", "btnUpgrade/Text", "TextEfficiency", "imgLoad/txtLoad" }) Carries<Text>(floor, "ElevatorUI/" + p, missing);
+        foreach (var p in new[] { "level/IconMedal", "fillBg/fill", "btnUpgrade" }) Carries<Image>(floor, "ElevatorUI/" + p, missing);
+        Carries<Button>(floor, "ElevatorUI/btnUpgrade", missing);
+        Carries<Button>(floor, "ElevatorUI/btnReset", missing);
+        var popUp = Load("Prefab/Particle/coinCount");
+        if (popUp.gameObject.GetComponent<Animator>() == null || popUp.gameObject.GetComponent<WorldText>() == null) missing.Add("coinCount without its animator and text");
+        Carries<ParticleBurst>(Load("Prefab/Particle/Coin"), "getcash", missing);
+        Carries<Image>(Load("Prefab/Particle/FxFly"), "imgIcon", missing);
+        Assert.Empty(missing);
     }
 
     [Fact]

@@ -278,6 +278,25 @@ public class WorldViewTests : GameTest
     }
 
     [Fact]
+    public void An_interface_coin_bursts_its_radius_out_and_flies_on_to_its_target_at_five_units_a_second()
+    {
+        var game = Fresh();
+        var go = ObjectPool.Instance.Get("Particle", "FxFly", false);
+        var coin = go.GetComponent<FxCoinProxy>() ?? go.AddComponent<FxCoinProxy>();
+        coin.SetData("coin_02");
+        coin.Spawn(Vector3.Zero, new Vector3(0, -10, 0), 0.75f, 1f);
+        Assert.Equal(0.75f, Vector3.Distance(coin.flyPos, Vector3.Zero), 4);
+        // The burst takes 0.75 x 0.5 s; then the coin goes on untouched, 9.25 to 10.75 away at 5 a second.
+        game.RunFor(0.4);
+        Assert.False(coin.canCollect);
+        game.RunFor(1.4);
+        Assert.True(go.activeSelf, "still flying");
+        game.RunFor(0.6);
+        Assert.False(go.activeSelf);
+        Assert.Equal(new Vector3(0, -10, 0), go.transform.localPosition);
+    }
+
+    [Fact]
     public void Sliding_to_the_next_factory_moves_the_old_view_out_left_and_the_new_one_in_from_the_right()
     {
         var game = Fresh();
@@ -328,9 +347,18 @@ public class WorldViewTests : GameTest
         var game = Fresh();
         UnlockFirst(game);
         var mgr = FactoryViewMgr.Instance;
+        var shown = View;
         mgr.lastFactoryInfo = FactoryMgr.Instance.GetNextFactory(true);
         mgr.NextFactor(true);
         Assert.False(mgr.inChange);
         Assert.False(EconomyHooks.FactoryViewInChange());
+        // The shown view neither slides out nor is torn down: its floor keeps running.
+        game.RunFor(0.5);
+        Assert.Same(shown, View);
+        Assert.Equal(ItemState.InUse, shown.State);
+        Assert.True(shown.ItemGO.activeSelf);
+        Assert.Equal(0f, shown.Trans.position.X, 3);
+        Assert.NotNull(shown.GetFloorViewWithID(1));
+        Assert.Equal(1, FactoryMgr.Instance.CurFactoryID);
     }
 }
