@@ -100,7 +100,7 @@ public class UpgradeInfo
             case ProfitType.AutoCollectTime:
             case ProfitType.DoubleIncomeTime:
             case ProfitType.BoostTime:
-                return "+" + v.ToString("G7", en) + " " + RefLanguage.GetValue("min");
+                return "+" + v.ToString("G7", en) + " " + RefLanguage.GetLoadedValue("min");
             case ProfitType.ResearchCost:
                 return "-" + (v * 100f).ToString("G7", en) + "%";
             case ProfitType.FreeCash:

@@ -65,6 +65,7 @@ public sealed class FrameDriver
         // What the world looks like after this frame, for the desktop to draw.
         try { Engine.Graphics.BuildRenderList(); } catch (Exception ex) { Engine.ReportFailure("RenderList.Build", ex); }
         // The frame's one interface layout, after late update: the next frame's hit tests and this frame's drawing read it.
-        try { UI.UILayout.Current.Build(); } catch (Exception ex) { Engine.ReportFailure("UILayout.Build", ex); }
+        // Kept as it is when nothing it reads changed since it was built.
+        try { UI.UILayout.Current.EnsureFresh(); } catch (Exception ex) { Engine.ReportFailure("UILayout.Build", ex); }
     }
 }

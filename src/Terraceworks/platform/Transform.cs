@@ -43,19 +43,36 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => m_localPosition;
-        set { m_localPosition = value; MarkDirty(); }
+        set
+        {
+            // Setting the value it already has moves nothing: caches keyed on the version stay valid.
+            if (m_localPosition == value) return;
+            m_localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => m_localRotation;
-        set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (m_localRotation == q) return;
+            m_localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => m_localScale;
-        set { m_localScale = value; MarkDirty(); }
+        set
+        {
+            if (m_localScale == value) return;
+            m_localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>

@@ -27,8 +27,6 @@ public class LangProxy : Behaviour
     private void Show()
     {
         if (txt == null) return;
-        // Without a language table every text is its own key; asking would only log one line per label.
-        var shown = RefLanguage.cacheMap.Count > 0 ? RefLanguage.GetValue(langKey) : langKey;
-        Util.SetTextFormat(txt, shown, null);
+        Util.SetTextFormat(txt, RefLanguage.GetLoadedValue(langKey), null);
     }
 }

@@ -64,6 +64,13 @@ public class RefLanguage : RefBase
         return result;
     }
 
+    /// <summary>
+    /// <see cref="GetValue"/> once the language table is loaded; until then the key itself, without
+    /// the missing-key line: with no table every key is missing, so the game's own lookups (the
+    /// research effect's minutes unit, a label's text) would log one line per text shown.
+    /// </summary>
+    public static string GetLoadedValue(string _key) => cacheMap.Count > 0 ? GetValue(_key) : _key ?? "";
+
     public static string GetValueParam(string _key, object[] _obj)
     {
         var text = GetValue(_key);

@@ -73,6 +73,12 @@ public class ResearchTests : EconomyTest
         Assert.Equal("+20%", Row(1).GetProfitStr(0));
         Assert.Equal("+50%", Row(1).GetProfitStr(5));
         Assert.Equal("-20%", Row(6).GetProfitStr(0));
+        // The language table is not loaded in play, so the minutes unit is its key, and asking for it logs nothing.
+        Assert.DoesNotContain(Terraceworks.Platform.Engine.Logger.Lines, l => l.Text.StartsWith("error RefLanguage key:", StringComparison.Ordinal));
+
+        D2TableMgr.LoadByTable(RefLanguage.cacheMap, D2TableMgr.LoadTableByText("language", "texts\nKey\tCN\nmin\t分钟\n", 2, 3));
+        RefLanguage.CurLang = DeviceLanguage.ChineseSimplified;
+        Assert.Equal("+3 分钟", Row(3).GetProfitStr(0));
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public class FrameLayoutTests : WidgetTestBase
 
         var panel = Rect("Panel", CanvasRoot, new Vector2(400, 300));
         panel.gameObject.AddComponent<Image>();
+        panel.gameObject.AddComponent<Button>();
         Rect("Title", panel, new Vector2(300, 60)).gameObject.AddComponent<Text>().text = "Shop";
         var faded = Rect("Faded", CanvasRoot, new Vector2(100, 100));
         faded.gameObject.AddComponent<Image>();
@@ -134,6 +135,28 @@ public class FrameLayoutTests : WidgetTestBase
     }
 
     [Fact]
+    public void Frames_that_change_nothing_keep_the_layout_and_a_move_is_laid_out_once_and_hit_where_it_went()
+    {
+        BootCanvas();
+        var buy = ButtonAt("Buy", CanvasRoot, new Vector2(200, 100), Vector2.Zero, m_clicks);
+        Frame(Px(300, 300), false);
+        var layout = UILayout.Current;
+        long built = layout.BuildCount;
+        for (int i = 0; i < 5; i++) Frame(Px(300, 300), false);
+        layout.BuildCount.ShouldBe(built);
+
+        ((RectTransform)buy.transform).anchoredPosition = new Vector2(300, 300);
+        Frame(Px(300, 300), false);
+        Frame(Px(300, 300), false);
+        layout.BuildCount.ShouldBe(built + 1);
+        layout.NodeOf(buy.gameObject).ScreenRect().center.ShouldBe(Px(300, 300));
+        Tap(300, 300);
+        m_clicks.ShouldBe(new[] { "Buy" });
+        Tap(0, 0);
+        m_clicks.ShouldBe(new[] { "Buy" });
+    }
+
+    [Fact]
     public void A_button_shown_since_the_last_frame_takes_the_tap_that_arrives_with_it()
     {
         BootCanvas();
@@ -184,7 +207,16 @@ public class FrameLayoutTests : WidgetTestBase
     [InlineData("add canvas", true)]
     [InlineData("resize window", true)]
     [InlineData("move camera", true)]
-    [InlineData("resize element", false)] // a field edit: seen from the next frame's layout
+    [InlineData("resize element", true)]
+    [InlineData("re-anchor element", true)]
+    [InlineData("same position again", false)]
+    [InlineData("fade group", true)]
+    [InlineData("grey button", true)]
+    [InlineData("zoom camera", true)]
+    [InlineData("shake camera", true)]
+    [InlineData("re-sort canvas", true)]
+    [InlineData("recolour image", false)]   // drawn from the image itself, not laid out
+    [InlineData("retext", false)]
     public void A_layout_knows_when_the_scene_changed_under_it(string change, bool stale)
     {
         BuildFixture();
@@ -208,6 +240,15 @@ public class FrameLayoutTests : WidgetTestBase
             case "resize window": Engine.Screen.width = 800; break;
             case "move camera": Camera.main.transform.position = new Vector3(1, 0, 0); break;
             case "resize element": ((RectTransform)panel).sizeDelta = new Vector2(10, 10); break;
+            case "re-anchor element": ((RectTransform)panel).anchorMin = Vector2.Zero; break;
+            case "same position again": panel.localPosition = panel.localPosition; break;
+            case "fade group": CanvasRoot.Find("Faded").gameObject.GetComponent<CanvasGroup>().alpha = 0.5f; break;
+            case "grey button": panel.gameObject.GetComponent<Button>().interactable = false; break;
+            case "zoom camera": Camera.main.fieldOfView = 40f; break;
+            case "shake camera": Camera.main.shakeOffset = new Vector3(0.1f, 0, 0); break;
+            case "re-sort canvas": CanvasRoot.gameObject.GetComponent<Canvas>().sortingOrder = 9; break;
+            case "recolour image": panel.gameObject.GetComponent<Image>().color = new Color(1, 0, 0, 1); break;
+            case "retext": panel.Find("Title").gameObject.GetComponent<Text>().text = "Shop!"; break;
         }
 
         UILayout.Current.IsStale.ShouldBe(stale);

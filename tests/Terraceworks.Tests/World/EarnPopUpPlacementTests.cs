@@ -59,6 +59,42 @@ public class EarnPopUpPlacementTests : GameTest
         Assert.True(shown >= checks.Count, "panels on screen: " + shown);
     }
 
+    [Fact]
+    public void A_floor_panel_stands_beside_its_lift_so_the_workers_riding_it_show()
+    {
+        var game = StartGame();
+        game.RunFor(0.5);
+        Assert.True(game.Click(SIGN));
+        Terraceworks.Economy.CurrencyMgr.Instance.Gold = 1e5;
+        game.RunFor(1);
+        foreach (var offer in ViewPlayer.Offers())
+            if (offer.What is "floor 2 unlocked") offer.Button.Click();
+        game.RunFor(3);
+        var view = FactoryViewMgr.Instance.currentFactoryView;
+        Assert.Equal(2, view.floorViewDic.Count);
+        int seen = 0;
+        for (int look = 1; look <= view.floorViewDic.Count; look++)
+        {
+            CameraViewMgr.Instance.MoveToFloor(look);
+            game.RunFor(2);
+            var cam = Camera.main;
+            foreach (var floor in view.floorViewDic.Values)
+            {
+                var rect = ScreenRect(floor.floorUI.Trans.Find("BG"));
+                // Both shelves' way up and down the shaft, bottom to top.
+                foreach (float z in new[] { -0.75f, 0.75f })
+                    for (float y = 0.5f; y <= 4.5f; y += 0.5f)
+                    {
+                        var p = cam.WorldToScreenPoint(floor.Trans.TransformPoint(new Vector3(0, y, z)));
+                        if (p.X < 0 || p.Y < 0 || p.X > Engine.Screen.width || p.Y > Engine.Screen.height) continue;
+                        seen++;
+                        Assert.False(rect.Contains(new Vector2(p.X, p.Y)), $"floor {floor.FloorInfo.RefFloor.FloorID}'s shaft {y} up is behind its panel ({p.X:F0}, {p.Y:F0} in {rect}) with the camera at floor {look}");
+                    }
+            }
+        }
+        Assert.True(seen > 20, "shaft points on screen: " + seen);
+    }
+
     private static Rect ScreenRect(Transform panel)
     {
         foreach (var n in UILayout.Current.Nodes)

@@ -10,11 +10,17 @@ namespace Terraceworks.Platform.UI;
 /// </summary>
 public class RectTransform : Transform
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 m_anchorMin = new(0.5f, 0.5f);
+    private Vector2 m_anchorMax = new(0.5f, 0.5f);
+    private Vector2 m_pivot = new(0.5f, 0.5f);
+    private Vector2 m_sizeDelta = new(100f, 100f);
+
+    // The frame's layout is kept until something it reads changes, so every change says so.
+    public Vector2 anchorMin { get => m_anchorMin; set { if (m_anchorMin != value) { m_anchorMin = value; UILayout.SceneChanged(); } } }
+    public Vector2 anchorMax { get => m_anchorMax; set { if (m_anchorMax != value) { m_anchorMax = value; UILayout.SceneChanged(); } } }
+    public Vector2 pivot { get => m_pivot; set { if (m_pivot != value) { m_pivot = value; UILayout.SceneChanged(); } } }
     /// <summary>Size beyond the anchor box (the whole size when both anchors meet).</summary>
-    public Vector2 sizeDelta = new(100f, 100f);
+    public Vector2 sizeDelta { get => m_sizeDelta; set { if (m_sizeDelta != value) { m_sizeDelta = value; UILayout.SceneChanged(); } } }
 
     public Vector2 anchoredPosition
     {

@@ -4,21 +4,28 @@ namespace Terraceworks.Platform.UI;
 
 /// <summary>
 /// Lays out every active canvas for the frame: positions, sizes, group alpha, button tints, clips
-/// and drawing order. Built once a frame, after late update; the hit tester and the desktop renderer
-/// both read that one pass. A hit test that finds the scene changed since (a window opened by a tap
-/// handler, the very first frame) rebuilds it first, so it never tests missing or moved elements.
+/// and drawing order. Brought up to date once a frame, after late update, and only built again when
+/// something it reads changed since; the hit tester and the desktop renderer both read that one pass.
+/// A hit test that finds the scene changed since (a window opened by a tap handler, the very first
+/// frame) rebuilds it first, so it never tests missing or moved elements.
 /// </summary>
 public sealed class UILayout
 {
     private static UILayout s_current;
-    // Bumped whenever an interface element appears, vanishes or moves in the tree; a layout built at
-    // another count is out of date. Only ever compared for equality, so it needs no reset.
+    // Bumped whenever an interface element appears, vanishes or moves in the tree, or a field the
+    // layout reads changes (a size, an anchor, a group's fade or flags, a button's state); a layout
+    // built at another count is out of date. Only ever compared for equality, so it needs no reset.
     private static int s_sceneChanges;
 
     private readonly List<UINode> m_nodes = new();
     private readonly List<UINode> m_pool = new();
     private readonly List<Canvas> m_canvases = new();
     private readonly List<int> m_canvasVersions = new();
+    // What each canvas was placed and ordered by, and the camera's lens, as they were at the build.
+    private readonly List<(CanvasRenderMode mode, int order, float scale)> m_canvasFields = new();
+    private bool m_cameraFetched;
+    private float m_cameraFov, m_cameraNear, m_cameraFar;
+    private Vector3 m_cameraShake;
     private int m_canvasSetVersion;
     private int m_changesAtBuild;
     private bool m_complete;
@@ -56,9 +63,10 @@ public sealed class UILayout
 
     /// <summary>
     /// True when the layout no longer shows the scene: never built, the window resized, a canvas or an
-    /// interface element enabled, disabled, added, destroyed, re-parented, re-ordered or moved, or the
-    /// camera that places world canvases moved. Field edits that move nothing (a size, a group's flags) show
-    /// from the next build.
+    /// interface element enabled, disabled, added, destroyed, re-parented, re-ordered, moved or resized,
+    /// a group's fade or flags or a button's state changed, a canvas' mode, order or scale changed, or
+    /// the camera that places world canvases moved, zoomed or shook. Layout groups' own settings are
+    /// template data; one changed at run time shows from the next change of anything else.
     /// </summary>
     public bool IsStale
     {
@@ -66,11 +74,16 @@ public sealed class UILayout
         {
             if (!m_complete || m_changesAtBuild != s_sceneChanges || m_canvasSetVersion != Engine.Scene.Canvases.Version) return true;
             if (m_screenWidth != Engine.Screen.width || m_screenHeight != Engine.Screen.height) return true;
-            if (m_camera != null && (!m_camera.isActiveAndEnabled || m_camera.transform.Version != m_cameraVersion)) return true;
+            if (m_cameraFetched && Camera.main != m_camera) return true;
+            if (m_camera != null && (!m_camera.isActiveAndEnabled || m_camera.transform.Version != m_cameraVersion
+                || m_camera.fieldOfView != m_cameraFov || m_camera.nearClipPlane != m_cameraNear || m_camera.farClipPlane != m_cameraFar
+                || m_camera.shakeOffset != m_cameraShake)) return true;
             for (int i = 0; i < m_canvases.Count; i++)
             {
                 var c = m_canvases[i];
                 if (!c.isActiveAndEnabled || c.transform.Version != m_canvasVersions[i]) return true;
+                var f = m_canvasFields[i];
+                if (c.renderMode != f.mode || c.sortingOrder != f.order || c.worldScale != f.scale) return true;
             }
             for (int i = 0; i < m_nodes.Count; i++)
             {
@@ -94,8 +107,12 @@ public sealed class UILayout
         // A build that throws half way leaves the layout stale, so the next hit test tries again.
         m_complete = false;
         m_buildSerial++;
+        // Taken before the groups arrange: one that moves or resizes something laid out earlier in this
+        // pass leaves the layout stale, so the next frame lays it out again until it holds still.
+        int changesAtStart = s_sceneChanges;
         m_nodes.Clear();
         m_canvasVersions.Clear();
+        m_canvasFields.Clear();
         m_camera = null;
         Canvas.GetDrawOrder(m_canvases);
         // World canvases are placed by the main camera: looked up once per build, and only if one exists.
@@ -106,7 +123,14 @@ public sealed class UILayout
             {
                 cameraFetched = true;
                 m_camera = Camera.main;
-                if (m_camera != null) m_cameraVersion = m_camera.transform.Version;
+                if (m_camera != null)
+                {
+                    m_cameraVersion = m_camera.transform.Version;
+                    m_cameraFov = m_camera.fieldOfView;
+                    m_cameraNear = m_camera.nearClipPlane;
+                    m_cameraFar = m_camera.farClipPlane;
+                    m_cameraShake = m_camera.shakeOffset;
+                }
             }
             if (!canvas.TryGetScreenPlacement(m_camera, out var origin, out var ppu))
             {
@@ -125,9 +149,15 @@ public sealed class UILayout
             WalkChildren(root, node);
         }
         // Arranging groups moves their children, so the versions are read once everything is placed.
-        for (int i = 0; i < m_canvases.Count; i++) m_canvasVersions.Add(m_canvases[i].transform.Version);
+        for (int i = 0; i < m_canvases.Count; i++)
+        {
+            var c = m_canvases[i];
+            m_canvasVersions.Add(c.transform.Version);
+            m_canvasFields.Add((c.renderMode, c.sortingOrder, c.worldScale));
+        }
+        m_cameraFetched = cameraFetched;
         for (int i = 0; i < m_nodes.Count; i++) m_nodes[i].version = m_nodes[i].rect.Version;
-        m_changesAtBuild = s_sceneChanges;
+        m_changesAtBuild = changesAtStart;
         m_canvasSetVersion = Engine.Scene.Canvases.Version;
         m_screenWidth = Engine.Screen.width;
         m_screenHeight = Engine.Screen.height;
