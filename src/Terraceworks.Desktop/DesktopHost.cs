@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Terraceworks.Platform;
+using Terraceworks.Platform.Rendering;
 using RColor = Raylib_cs.Color;
 using Terraceworks.App;
 using Terraceworks.UI;
@@ -49,6 +50,9 @@ public sealed class DesktopHost
         var opening = Task.Run(() => SqliteKeyValueStore.Open(savePath));
         // The templates of the first frames parse on another core meanwhile; the library takes each when first asked.
         var templates = Environment.ProcessorCount > 2 ? TemplatePrefetch.Start(EngineOptions.DefaultResourcesRoot, Launch.StartupTemplates) : null;
+        // So do the component types the first templates look up and the world's meshes: neither needs the window.
+        var graphics = Environment.ProcessorCount > 2 ? Task.Run(() => new WorldGraphics()) : null;
+        if (Environment.ProcessorCount > 2) TypeRegistry.Prefetch();
         using var signals = new QuitSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,7 +87,7 @@ public sealed class DesktopHost
         m_audio = audio.GetAwaiter().GetResult();
         if (store is SqliteKeyValueStore sqlite) m_backups = new SaveBackups(m_dataDir, sqlite);
         Trace?.Mark("audio");
-        BootEngine(store, log);
+        BootEngine(store, log, Prepared(graphics));
         Engine.Templates.Prefetched = templates;
         Trace?.Mark("engine");
         Log.Info("data folder " + m_dataDir);
@@ -194,16 +198,26 @@ public sealed class DesktopHost
     {
         if (m_fatal == null && !Launch.IsStartedUp && Raylib.GetTime() < UNCAPPED_SECONDS) return;
         m_paced = true;
+        StartupHeap.End();
         m_world.CacheStatic = m_cacheStatic;
         if (m_timing != null) return; // timing shows each frame's own cost
         Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(60);
     }
 
-    private void BootEngine(IKeyValueStore store, FileLog log)
+    /// <summary>What a worker made, or null when it failed (the boot then makes it itself, and fails there as usual).</summary>
+    private static WorldGraphics Prepared(Task<WorldGraphics> made)
+    {
+        if (made == null) return null;
+        try { return made.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+    }
+
+    private void BootEngine(IKeyValueStore store, FileLog log, WorldGraphics graphics = null)
     {
         Engine.Boot(new EngineOptions
         {
+            Graphics = graphics,
             Audio = m_audio,
             Haptics = m_haptics,
             Store = store ?? new MemoryKeyValueStore(),

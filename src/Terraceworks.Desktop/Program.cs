@@ -26,7 +26,10 @@ if (!DisplayProbe.HasDisplay(out var reason))
     return 3;
 }
 
+// No collection until the playable screen is up (the host ends it): see StartupHeap.
+StartupHeap.Begin();
 // Only a start that opens the game records what it compiled: a --help run would overwrite the record.
 JitProfile.Start();
 var dataDir = DataFolder.Resolve(options.DataDir);
+GraphicsPreload.Start(dataDir);
 return new DesktopHost(options, dataDir) { Trace = trace }.Run();

@@ -49,6 +49,14 @@ public sealed class StartupTrace
     {
         if (m_written) return null;
         m_written = true;
+        // What the runtime spent on the way: compiling (a first start without a record compiles most)
+        // and collecting (a pause lands in whichever step allocates past the budget).
+        var ci = CultureInfo.InvariantCulture;
+        m_marks.Append(" | jit ").Append(System.Runtime.JitInfo.GetCompiledMethodCount().ToString(ci)).Append(" methods ")
+            .Append(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("F0", ci)).Append(" ms, gc ")
+            .Append(GC.CollectionCount(0).ToString(ci)).Append('/').Append(GC.CollectionCount(1).ToString(ci)).Append('/')
+            .Append(GC.CollectionCount(2).ToString(ci)).Append(" paused ").Append(GC.GetTotalPauseDuration().TotalMilliseconds.ToString("F0", ci))
+            .Append(" ms, ").Append((GC.GetTotalAllocatedBytes() >> 20).ToString(ci)).Append(" MB allocated");
         return "start-up ms since process start:" + m_marks;
     }
 

@@ -36,6 +36,7 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private Texture2D m_atlas;
     private Rectangle m_roundSrc;
     private RenderTexture2D m_iconTarget;
+    private bool m_iconTargetWanted;
     private int m_iconTop;
     private readonly Dictionary<(IconKind, PColor), Rectangle> m_iconCells = new();
     private const int ICON_CELL = InterfaceAtlas.ICON_CELL, ICON_COLUMNS = InterfaceAtlas.ICON_COLUMNS, ICON_ROWS = InterfaceAtlas.ICON_ROWS, ROUND_R = InterfaceAtlas.ROUND_R;
@@ -136,7 +137,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         Array.Fill(white, (byte)255);
         fixed (byte* p = white) Raylib.UpdateTextureRec(m_pictures, new Rectangle(0, LABEL_ROWS, 8, 8), p);
         Raylib.SetShapesTexture(m_pictures, new Rectangle(3, LABEL_ROWS + 3, 2, 2));
-        m_iconTarget = Raylib.LoadRenderTexture(ICON_COLUMNS * ICON_CELL, ICON_ROWS * ICON_CELL);
+        // The icons' off-screen target is made when icons are first painted, after start-up.
+        m_iconTargetWanted = true;
     }
 
     /// <summary>
@@ -168,6 +170,11 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     private unsafe void PaintWantedIcons()
     {
         if (m_iconsWanted.Count == 0 || !PaintIcons) return;
+        if (m_iconTargetWanted)
+        {
+            m_iconTargetWanted = false;
+            m_iconTarget = Raylib.LoadRenderTexture(ICON_COLUMNS * ICON_CELL, ICON_ROWS * ICON_CELL);
+        }
         if (m_iconTarget.Id == 0) { m_iconsWanted.Clear(); return; }
         Raylib.BeginTextureMode(m_iconTarget);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));

@@ -28,8 +28,12 @@ public static class Engine
     public static FrameDriver Frames { get; private set; } = new();
     public static GameLoop Loop { get; private set; } = new(Frames);
     public static TemplatePool Pool { get; private set; } = new();
+    private static Rendering.WorldGraphics s_graphics;
+
     /// <summary>The mesh library and the render list the desktop draws.</summary>
-    public static Rendering.WorldGraphics Graphics { get; private set; } = new();
+    /// <remarks>Made when first asked for, not with the class: building every mesh takes milliseconds,
+    /// and a boot makes its own anyway.</remarks>
+    public static Rendering.WorldGraphics Graphics { get => s_graphics ??= new(); private set => s_graphics = value; }
     public static string DataDirectory { get; private set; }
     public static bool HasFocus { get; private set; } = true;
 
@@ -65,7 +69,7 @@ public static class Engine
         Frames = new FrameDriver();
         Loop = new GameLoop(Frames);
         Pool = new TemplatePool();
-        Graphics = new Rendering.WorldGraphics();
+        Graphics = options.Graphics ?? new Rendering.WorldGraphics();
         DataDirectory = options.DataDirectory;
         Failures = new List<(string, Exception)>();
         Failed = null;

@@ -17,6 +17,11 @@ public sealed class EngineOptions
     public int ScreenHeight = 800;
     /// <summary>Directory for the player's files (logs, event logs).</summary>
     public string DataDirectory;
+    /// <summary>
+    /// The mesh library and render list, made beforehand (a host builds them on another thread while
+    /// its window opens); default a new one. For one boot only: a second boot needs a fresh one.
+    /// </summary>
+    public Rendering.WorldGraphics Graphics;
 
     public static string DefaultResourcesRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 }

@@ -21,6 +21,19 @@ public static class TypeRegistry
         }
     }
 
+    /// <summary>
+    /// Builds the registry on a pool thread ahead of the first template: listing the game's types
+    /// takes milliseconds a host can spend while its window opens. A lookup meanwhile waits for it;
+    /// a type from an assembly loaded later is found as before (a miss builds again).
+    /// </summary>
+    public static Task Prefetch() => Task.Run(() =>
+    {
+        lock (s_gate)
+        {
+            if (s_byName == null) Build();
+        }
+    });
+
     private static void Build()
     {
         var map = new Dictionary<string, Type>(StringComparer.Ordinal);
