@@ -80,6 +80,19 @@ public sealed class FrameSorter
         else if (m_events.Events.Count != m_records) { Logged++; LoggedBytes += bytes; LastKind = 3; }
         else if (Engine.Loop.SinceAutosave < m_sinceSave) { Saved++; SavedBytes += bytes; LastKind = 4; }
         else { SteadyBytes += bytes; if (bytes > 0) SteadyAllocating++; LastKind = 0; }
+        if (bytes > 0 && m_allocating < m_allocatingAt.Length) m_allocatingAt[m_allocating++] = (Frames, bytes, LastKind);
+    }
+
+    // The first allocating frames, kept without allocating: which frame (from one), its bytes, its kind.
+    private readonly (int frame, long bytes, int kind)[] m_allocatingAt = new (int, long, int)[40];
+    private int m_allocating;
+
+    /// <summary>The first few allocating frames, to line up with a trace's (see <see cref="AllocationStacks"/>).</summary>
+    public string AllocatingFrames()
+    {
+        if (m_allocating == 0) return "none";
+        var kinds = new[] { "steady", "figure", "growth", "event", "autosave" };
+        return string.Join(", ", m_allocatingAt.Take(m_allocating).Select(f => $"{f.frame}: {f.bytes} {kinds[f.kind]}")) + (Allocating > m_allocating ? $" and {Allocating - m_allocating} more" : "");
     }
 
     /// <summary>The texts whose figures changed most often while measuring.</summary>
