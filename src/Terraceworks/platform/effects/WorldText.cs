@@ -31,7 +31,8 @@ public sealed class WorldText : Behaviour, IHasAlpha
         set => color.a = value;
     }
 
-    private string[] m_oneLine;
+    // Made with the object: a pooled pop-up's first showing may come long into play.
+    private readonly string[] m_oneLine = new string[1];
 
     /// <summary>The text split into lines, split again only when the text changes.</summary>
     public IReadOnlyList<string> Lines
@@ -43,7 +44,7 @@ public sealed class WorldText : Behaviour, IHasAlpha
                 m_linesOf = text;
                 // A pop-up shows a new figure at every showing; one line needs no split.
                 if (string.IsNullOrEmpty(text)) m_lines = Array.Empty<string>();
-                else if (text.IndexOf('\n') < 0) { m_oneLine ??= new string[1]; m_oneLine[0] = text; m_lines = m_oneLine; }
+                else if (text.IndexOf('\n') < 0) { m_oneLine[0] = text; m_lines = m_oneLine; }
                 else m_lines = text.Split('\n');
             }
             return m_lines;

@@ -146,7 +146,8 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     /// <summary>Forgets every picture (their cells are being reused); what widgets looked like is kept.</summary>
     public void Clear()
     {
-        foreach (var e in m_entries.Values) m_free.Push(e);
+        // Through the pairs: the first call for the values would make their collection.
+        foreach (var (_, e) in m_entries) m_free.Push(e);
         m_entries.Clear();
         m_pending.Clear();
     }
