@@ -13,7 +13,8 @@ namespace Terraceworks.Bench;
 /// consent question: once the game has started up it is brought to the late game and played on until
 /// its population settles (the world bench's setup, stepped inside one host frame), then the host
 /// runs as a player's: its own frames are counted, from one to the next, with the world and the
-/// interface drawn. The host quits as on a signal when the count is done. Bytes are counted on the
+/// interface drawn; then the main screen's windows are opened and closed in turn (see
+/// <see cref="WindowVisits"/>). The host quits as on a signal when that is done. Bytes are counted on the
 /// host's thread frame by frame, and in the whole process (the drawing threads among the others).
 /// TW_BENCH_ALLOC_FRAMES sets how many frames are counted; TW_BENCH_ALLOC_STACKS=1 runs the bench
 /// again traced and prints where its measured frames allocated (see <see cref="AllocationStacks"/>).
@@ -48,6 +49,7 @@ public static class DesktopAlloc
         Console.WriteLine($"  {sorted.Frames} host frames ({probe.Paused} of them with the game paused): " + sorted.Summary());
         Console.WriteLine("  the host thread's allocating frames (frame: bytes, kind): " + sorted.AllocatingFrames());
         Console.WriteLine($"  other threads (the drawing threads, the runtime's and the save's): {probe.OtherBytes} B in {probe.OtherFrames} frames (the worst {probe.OtherWorst} B)");
+        foreach (var line in probe.Windows.Lines) Console.WriteLine("  window " + line);
         Console.WriteLine($"alloc desktop 720x1280 bytes_per_frame={sorted.Total / (double)sorted.Frames:F1} allocating_frames={sorted.Allocating} " +
                           $"other_threads_bytes_per_frame={probe.OtherBytes / (double)sorted.Frames:F1} other_threads_allocating_frames={probe.OtherFrames}");
     }
@@ -64,7 +66,7 @@ public static class DesktopAlloc
     /// </summary>
     private sealed class Probe : IOverlayDrawer
     {
-        private enum Phase { Starting, Warming, Measuring, Done }
+        private enum Phase { Starting, Warming, Measuring, Windows, Done }
 
         private Phase m_phase;
         private readonly Stopwatch m_warm = new();
@@ -76,6 +78,7 @@ public static class DesktopAlloc
         public FrameSorter Sorter;
         public int Paused, OtherFrames;
         public long OtherBytes, OtherWorst;
+        public readonly WindowVisits Windows = new();
 
         public void Draw()
         {
@@ -123,6 +126,12 @@ public static class DesktopAlloc
                     if (!Engine.Loop.RunsFrames) Paused++;
                     BenchMarks.Log.FrameEnd(Sorter.LastKind);
                     if (Sorter.Frames < FRAMES) break;
+                    m_phase = Phase.Windows;
+                    break;
+                case Phase.Windows:
+                    Windows.Frame(now - m_last);
+                    Windows.Act();
+                    if (!Windows.Done) break;
                     m_phase = Phase.Done;
                     Kill(Environment.ProcessId, SIGTERM);
                     break;
