@@ -15,6 +15,9 @@ public sealed class TweenManager
 
     public int Count => m_tweens.Count;
 
+    /// <summary>Tween bodies made so far: more tweens running than ever makes more, which is growth.</summary>
+    public int BodiesMade => m_made;
+
     internal TweenState Take(TweenState.Kind what, object target, float duration)
     {
         if (m_free.Count == 0) MakeBodies();

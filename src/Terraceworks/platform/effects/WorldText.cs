@@ -25,6 +25,9 @@ public sealed class WorldText : Behaviour, IHasAlpha
     /// <summary>Every enabled text on an active object, in the order they were shown.</summary>
     public static IReadOnlyList<WorldText> Active => s_active;
 
+    /// <summary>Room in the list of active texts: a drawer sized to it grows only when the list does.</summary>
+    public static int ActiveRoom => s_active.Capacity;
+
     public float Alpha
     {
         get => color.a;
