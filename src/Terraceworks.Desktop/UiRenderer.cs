@@ -262,7 +262,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var nodes = UILayout.Current.Nodes;
         if (m_looks.Length < nodes.Count)
         {
-            Array.Resize(ref m_looks, Math.Max(nodes.Count, m_looks.Length * 2));
+            // Room for every node the layout has made, the ones it made ahead among them.
+            Array.Resize(ref m_looks, Math.Max(Math.Max(nodes.Count, UILayout.Current.NodesMade), m_looks.Length * 2));
             Array.Resize(ref m_lastLooks, m_looks.Length);
             m_liveBounds.EnsureCapacity(m_looks.Length);
         }
