@@ -13,11 +13,15 @@ namespace Terraceworks.Bench;
 /// consent question: once the game has started up it is brought to the late game and played on until
 /// its population settles (the world bench's setup, stepped inside one host frame), then the host
 /// runs as a player's: its own frames are counted, from one to the next, with the world and the
-/// interface drawn. The host quits as on a signal when the count is done.
+/// interface drawn; then the main screen's windows are opened and closed in turn (see
+/// <see cref="WindowVisits"/>). The host quits as on a signal when that is done. Bytes are counted on the
+/// host's thread frame by frame, and in the whole process (the drawing threads among the others).
+/// TW_BENCH_ALLOC_FRAMES sets how many frames are counted; TW_BENCH_ALLOC_STACKS=1 runs the bench
+/// again traced and prints where its measured frames allocated (see <see cref="AllocationStacks"/>).
 /// </summary>
 public static class DesktopAlloc
 {
-    private const int FRAMES = 1800;
+    private static readonly int FRAMES = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_ALLOC_FRAMES"), out var n) && n > 0 ? n : 1800;
     // Host frames before measuring: at least the first, then on until none that grew has allocated
     // for the second (first-time growth belongs to warm-up), at most the third.
     private const double WARMUP_SECONDS = 10.0, QUIET_SECONDS = 10.0, WARMUP_MAX_SECONDS = 90.0;
@@ -25,6 +29,8 @@ public static class DesktopAlloc
     public static void Run()
     {
         if (!DisplayProbe.HasDisplay(out var reason)) { Console.Error.WriteLine("  no window: " + reason); return; }
+        Console.WriteLine($"  {FRAMES} host frames to count");
+        if (AllocationStacks.Wanted) { AllocationStacks.TraceChild("alloc-desktop"); return; }
         var dir = BenchOutput.PathOf("alloc-desktop-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         Engine.Boot(new EngineOptions());
@@ -41,7 +47,11 @@ public static class DesktopAlloc
         if (probe.Sorter == null || probe.Sorter.Frames == 0) return;
         var sorted = probe.Sorter;
         Console.WriteLine($"  {sorted.Frames} host frames ({probe.Paused} of them with the game paused): " + sorted.Summary());
-        Console.WriteLine($"alloc desktop 720x1280 bytes_per_frame={sorted.Total / (double)sorted.Frames:F1} allocating_frames={sorted.Allocating}");
+        Console.WriteLine("  the host thread's allocating frames (frame: bytes, kind): " + sorted.AllocatingFrames());
+        Console.WriteLine($"  other threads (the drawing threads, the runtime's and the save's): {probe.OtherBytes} B in {probe.OtherFrames} frames (the worst {probe.OtherWorst} B)");
+        foreach (var line in probe.Windows.Lines) Console.WriteLine("  window " + line);
+        Console.WriteLine($"alloc desktop 720x1280 bytes_per_frame={sorted.Total / (double)sorted.Frames:F1} allocating_frames={sorted.Allocating} " +
+                          $"other_threads_bytes_per_frame={probe.OtherBytes / (double)sorted.Frames:F1} other_threads_allocating_frames={probe.OtherFrames}");
     }
 
     [DllImport("libc", EntryPoint = "kill")]
@@ -56,21 +66,26 @@ public static class DesktopAlloc
     /// </summary>
     private sealed class Probe : IOverlayDrawer
     {
-        private enum Phase { Starting, Warming, Measuring, Done }
+        private enum Phase { Starting, Warming, Measuring, Windows, Done }
 
         private Phase m_phase;
         private readonly Stopwatch m_warm = new();
         private FrameSorter m_warming;
         private double m_lastGrowth;
-        private long m_last;
+        private long m_last, m_lastAll;
 
         public string Note;
         public FrameSorter Sorter;
-        public int Paused;
+        public int Paused, OtherFrames;
+        public long OtherBytes, OtherWorst;
+        public readonly WindowVisits Windows = new();
 
         public void Draw()
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's bytes since the last call, less this thread's.
+            long all = GC.GetTotalAllocatedBytes(precise: true);
+            long others = all - m_lastAll - (now - m_last);
             switch (m_phase)
             {
                 case Phase.Starting:
@@ -107,9 +122,16 @@ public static class DesktopAlloc
                     break;
                 case Phase.Measuring:
                     Sorter.End(now - m_last);
+                    if (others > 0) { OtherFrames++; OtherBytes += others; OtherWorst = Math.Max(OtherWorst, others); }
                     if (!Engine.Loop.RunsFrames) Paused++;
                     BenchMarks.Log.FrameEnd(Sorter.LastKind);
                     if (Sorter.Frames < FRAMES) break;
+                    m_phase = Phase.Windows;
+                    break;
+                case Phase.Windows:
+                    Windows.Frame(now - m_last);
+                    Windows.Act();
+                    if (!Windows.Done) break;
                     m_phase = Phase.Done;
                     Kill(Environment.ProcessId, SIGTERM);
                     break;
@@ -117,6 +139,7 @@ public static class DesktopAlloc
             if (m_phase == Phase.Warming) m_warming.Begin();
             if (m_phase == Phase.Measuring) { Sorter.Begin(); BenchMarks.Log.FrameStart(); }
             m_last = GC.GetAllocatedBytesForCurrentThread();
+            m_lastAll = GC.GetTotalAllocatedBytes(precise: true);
         }
     }
 }

@@ -5,7 +5,7 @@ namespace Terraceworks.Bench;
 
 /// <summary>
 /// Sorts measured frames by what their bytes were for, as the steady-allocation test does: growth (a
-/// scene object built, more workers or a longer queue than ever, a render or interface buffer, the
+/// scene object built, more workers, tweens or a longer queue than ever, a render or interface buffer, the
 /// event records' room or a text's layout records that had to grow), a new figure shown (its text is made), an
 /// analytics event recorded (the record is kept), the autosave (every half minute of play it writes
 /// the game's values out as text), or none of these: steady frames, which should allocate nothing. <see cref="Begin"/> before a frame, <see cref="End"/> after it; neither allocates.
@@ -15,6 +15,7 @@ public sealed class FrameSorter
     private readonly ShownFigures m_figures = new();
     private readonly LocalEventLog m_events = LocalEventLog.Current;
     private long m_built, m_eventRoom, m_layouts;
+    private int m_tweenBodies;
     private int m_nodes, m_listRoom, m_mostWorkers, m_longestQueue;
 
     /// <summary>
@@ -64,6 +65,7 @@ public sealed class FrameSorter
         m_layouts = Ui?.LayoutsMade ?? 0;
         m_nodes = Terraceworks.Platform.UI.UILayout.Current.NodesMade;
         m_listRoom = Engine.Graphics.RenderList.Capacity;
+        m_tweenBodies = Engine.Tweens.BodiesMade;
         m_sinceSave = Engine.Loop.SinceAutosave;
     }
 
@@ -75,11 +77,24 @@ public sealed class FrameSorter
         Worst = Math.Max(Worst, bytes);
         bool figure = m_figures.Changed();
         if (Engine.Pool.Built != m_built || DrawBuffers() > m_buffers || m_events.Capacity != m_eventRoom || (Ui?.LayoutsMade ?? 0) != m_layouts
-            || Terraceworks.Platform.UI.UILayout.Current.NodesMade != m_nodes || Engine.Graphics.RenderList.Capacity != m_listRoom || MorePeopleThanEver()) { Grew++; GrowthBytes += bytes; LastKind = 2; }
+            || Terraceworks.Platform.UI.UILayout.Current.NodesMade != m_nodes || Engine.Graphics.RenderList.Capacity != m_listRoom || Engine.Tweens.BodiesMade != m_tweenBodies || MorePeopleThanEver()) { Grew++; GrowthBytes += bytes; LastKind = 2; }
         else if (figure) { NewFigure++; FigureBytes += bytes; LastKind = 1; }
         else if (m_events.Events.Count != m_records) { Logged++; LoggedBytes += bytes; LastKind = 3; }
         else if (Engine.Loop.SinceAutosave < m_sinceSave) { Saved++; SavedBytes += bytes; LastKind = 4; }
         else { SteadyBytes += bytes; if (bytes > 0) SteadyAllocating++; LastKind = 0; }
+        if (bytes > 0 && m_allocating < m_allocatingAt.Length) m_allocatingAt[m_allocating++] = (Frames, bytes, LastKind);
+    }
+
+    // The first allocating frames, kept without allocating: which frame (from one), its bytes, its kind.
+    private readonly (int frame, long bytes, int kind)[] m_allocatingAt = new (int, long, int)[40];
+    private int m_allocating;
+
+    /// <summary>The first few allocating frames, to line up with a trace's (see <see cref="AllocationStacks"/>).</summary>
+    public string AllocatingFrames()
+    {
+        if (m_allocating == 0) return "none";
+        var kinds = new[] { "steady", "figure", "growth", "event", "autosave" };
+        return string.Join(", ", m_allocatingAt.Take(m_allocating).Select(f => $"{f.frame}: {f.bytes} {kinds[f.kind]}")) + (Allocating > m_allocating ? $" and {Allocating - m_allocating} more" : "");
     }
 
     /// <summary>The texts whose figures changed most often while measuring.</summary>

@@ -50,8 +50,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         public List<string> lines; public float used; public PColor?[] colours; public string plain;
         public float widthsPx; public float[] widths;
         // The words laid out, as chars; without colour tags the lines are ranges of them, drawn with no string made.
-        public char[] words = new char[16]; public int wordsLength; public long wordsHash; public int wordsHash2;
-        public bool ranged; public char[] plainChars = new char[16]; public int plainLength; public readonly List<(int start, int length)> ranges = new();
+        public char[] words; public int wordsLength; public long wordsHash; public int wordsHash2;
+        public bool ranged; public char[] plainChars; public int plainLength; public readonly List<(int start, int length)> ranges;
+        public TextCache(int chars, int lines) { words = new char[chars]; plainChars = new char[chars]; ranges = new(lines); widths = new float[lines]; }
         public ReadOnlySpan<char> Words => new(words, 0, wordsLength);
         public int LineCount => ranged ? ranges.Count : lines.Count;
         public ReadOnlySpan<char> Line(int i) => ranged ? new ReadOnlySpan<char>(plainChars, ranges[i].start, ranges[i].length) : lines[i];
@@ -268,7 +269,8 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         var nodes = UILayout.Current.Nodes;
         if (m_looks.Length < nodes.Count)
         {
-            Array.Resize(ref m_looks, Math.Max(nodes.Count, m_looks.Length * 2));
+            // Room for every node the layout has made, the ones it made ahead among them.
+            Array.Resize(ref m_looks, Math.Max(Math.Max(nodes.Count, UILayout.Current.NodesMade), m_looks.Length * 2));
             Array.Resize(ref m_lastLooks, m_looks.Length);
             m_liveBounds.EnsureCapacity(m_looks.Length);
         }
@@ -825,7 +827,14 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         }
         // The oldest layout makes room.
         var c = all.recent[all.next];
-        if (c == null) { all.recent[all.next] = c = new TextCache(); LayoutsMade++; }
+        if (c == null)
+        {
+            // Records fill in order. A text laid out a second time is a figure that changes: the rest of its
+            // records are made now, with room for words like these, so its later figures cost nothing.
+            int room = Math.Max(16, txt.Chars.Length * 2), lines = Math.Max(4, (all.recent[0]?.ranges.Count ?? 0) * 2);
+            for (int i = all.next, last = all.next == 0 ? 1 : TextCaches.SIZE; i < last; i++) { all.recent[i] = new TextCache(room, lines); LayoutsMade++; }
+            c = all.recent[all.next];
+        }
         all.next = (all.next + 1) % TextCaches.SIZE;
         c.w = w; c.h = h; c.size = txt.fontSize; c.bold = txt.bold;
         // The entry's buffers are kept: a changed figure is laid out without garbage.
@@ -982,8 +991,16 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         public TState state;
         public Action<UiRenderer, TState, Vector2> drawWith;
 
-        public static BakeJob<TKey, TState> Take(Dictionary<Type, Stack<BakeJob>> free) =>
-            free.TryGetValue(typeof(BakeJob<TKey, TState>), out var s) && s.Count > 0 ? (BakeJob<TKey, TState>)s.Pop() : new BakeJob<TKey, TState>();
+        public static BakeJob<TKey, TState> Take(Dictionary<Type, Stack<BakeJob>> free)
+        {
+            // A frame's most bakes of a kind made at its first: a busier frame deep into play finds them.
+            if (!free.TryGetValue(typeof(BakeJob<TKey, TState>), out var s))
+            {
+                free[typeof(BakeJob<TKey, TState>)] = s = new Stack<BakeJob>(BAKES_PER_FRAME);
+                for (int i = 0; i < BAKES_PER_FRAME; i++) s.Push(new BakeJob<TKey, TState>());
+            }
+            return s.Count > 0 ? (BakeJob<TKey, TState>)s.Pop() : new BakeJob<TKey, TState>();
+        }
 
         public override void Draw(UiRenderer self, Vector2 at) => drawWith(self, state, at);
 
@@ -1011,12 +1028,12 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
     }
 
     private readonly Dictionary<Type, Stack<BakeJob>> m_freeJobs = new();
-    private readonly List<BakeJob> m_jobs = new();
+    private readonly List<BakeJob> m_jobs = new(BAKES_PER_FRAME);
     private ShelfPacker m_jobPacker;
     private byte[] m_unpremultiplied;
 
     // The jobs that found room this round, kept between rounds.
-    private readonly List<BakeJob> m_ready = new();
+    private readonly List<BakeJob> m_ready = new(BAKES_PER_FRAME);
 
     /// <summary>
     /// Draws the frame's new pictures side by side into one target and reads them back in one go:
@@ -1139,9 +1156,9 @@ public sealed class UiRenderer : IOverlayDrawer, ITextMeasurer, IDisposable
         float px = cache.used * ppu;
         float lineH = px * 1.2f * txt.lineSpacing;
         // Line widths only change with the text or the pixel size.
-        if (cache.widths == null || cache.widths.Length != cache.LineCount || cache.widthsPx != px)
+        if (cache.widths.Length < cache.LineCount || cache.widthsPx != px)
         {
-            if (cache.widths == null || cache.widths.Length != cache.LineCount) cache.widths = new float[cache.LineCount];
+            if (cache.widths.Length < cache.LineCount) cache.widths = new float[cache.LineCount * 2];
             for (int i = 0; i < cache.LineCount; i++) cache.widths[i] = SpanText.Measure(font, cache.Line(i), px, px * LETTER_SPACING).X;
             cache.widthsPx = px;
         }

@@ -318,7 +318,7 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         var groups = list.Opaque;
         if (BatchMoving)
         {
-            for (int i = 0; m_fill.TryTake(i, out var chunk); i++) DrawChunk(chunk, i, m_movingMeshes);
+            for (int i = 0; m_fill.TryTake(i, out var chunk); i++) DrawChunk(chunk, i, m_movingMeshes, m_moving);
             m_fill.Finish();
             DrawnLastFrame += m_moving.InstanceCount;
         }
@@ -401,12 +401,13 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
 
     private void DrawBatch(MovingBatch batch, List<StreamMesh> meshes)
     {
-        for (int i = 0; i < batch.ChunkCount; i++) DrawChunk(batch.ChunkAt(i), i, meshes);
+        for (int i = 0; i < batch.ChunkCount; i++) DrawChunk(batch.ChunkAt(i), i, meshes, batch);
     }
 
-    private void DrawChunk(MovingBatch.Chunk chunk, int index, List<StreamMesh> meshes)
+    private void DrawChunk(MovingBatch.Chunk chunk, int index, List<StreamMesh> meshes, MovingBatch batch)
     {
-        if (index == meshes.Count) meshes.Add(new StreamMesh());
+        // As many as the batch has chunks made: its spare ones come into use without garbage (the buffers come at the first upload).
+        while (meshes.Count <= index || meshes.Count < batch.ChunksMade) meshes.Add(new StreamMesh());
         meshes[index].Upload(chunk);
         meshes[index].Draw();
         DrawCallsLastFrame++;

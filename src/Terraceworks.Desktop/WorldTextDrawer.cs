@@ -37,6 +37,8 @@ public sealed class WorldTextDrawer : IOverlayDrawer
         var cam = TCamera.main;
         var active = WorldText.Active;
         if (cam == null || active.Count == 0) return;
+        // As many as could be active: more labels on screen than ever then need no room of their own.
+        if (m_labels.Length < WorldText.ActiveRoom) Array.Resize(ref m_labels, WorldText.ActiveRoom);
         int n = 0;
         for (int i = 0; i < active.Count; i++)
         {

@@ -8,7 +8,12 @@ namespace Terraceworks.Core;
 /// </summary>
 public sealed class MsgSubscriptions : IDisposable
 {
-    private readonly List<(SendType type, BroadcastCallBack callback)> m_entries = new();
+    private readonly List<(SendType type, BroadcastCallBack callback)> m_entries;
+
+    public MsgSubscriptions() : this(0) { }
+
+    /// <param name="capacity">How many listeners the owner registers: room made with the owner, not at its first registration.</param>
+    public MsgSubscriptions(int capacity) { m_entries = new(capacity); }
 
     /// <summary>How many listeners this set holds on the bus.</summary>
     public int Count => m_entries.Count;

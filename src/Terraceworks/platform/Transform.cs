@@ -202,6 +202,9 @@ public class Transform : Component
     /// <summary>Hook for derived transforms (interface rects re-layout on a new parent).</summary>
     protected virtual void OnParentChanged() { }
 
+    /// <summary>Makes room for this many children at once (a parent about to hold a crowd).</summary>
+    public void EnsureChildCapacity(int count) => m_children.EnsureCapacity(count);
+
     private void AddChild(Transform child)
     {
         m_children.Add(child);

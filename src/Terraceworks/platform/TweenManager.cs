@@ -15,6 +15,9 @@ public sealed class TweenManager
 
     public int Count => m_tweens.Count;
 
+    /// <summary>Tween bodies made so far: more tweens running than ever makes more, which is growth.</summary>
+    public int BodiesMade => m_made;
+
     internal TweenState Take(TweenState.Kind what, object target, float duration)
     {
         if (m_free.Count == 0) MakeBodies();
@@ -24,13 +27,20 @@ public sealed class TweenManager
         return s;
     }
 
-    // Bodies are made an eighth of those running at a time: how many tweens run swings with play, and
+    // Bodies are made a quarter of those running at a time: how many tweens run swings with play, and
     // one body at each new high would be garbage now and then all through it.
     private void MakeBodies()
     {
-        int n = Math.Max(4, m_tweens.Count / 8);
+        int n = Math.Max(4, m_tweens.Count / 4);
+        m_made += n;
+        // Every body made may run at once and may come back at once: the lists' room grows with them.
+        m_free.EnsureCapacity(m_made);
+        m_tweens.EnsureCapacity(m_made);
+        m_snapshot.EnsureCapacity(m_made);
         for (int i = 0; i < n; i++) m_free.Push(new TweenState());
     }
+
+    private int m_made;
 
     /// <summary>A tween of its own making: onStart runs when it begins, apply gets the eased progress.</summary>
     public Tween Custom(object target, float duration, Action onStart, Action<float> apply)

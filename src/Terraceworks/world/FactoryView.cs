@@ -329,6 +329,8 @@ public class FactoryView
         if (humanDic.ContainsKey(man.Trans)) return;
         humanDic[man.Trans] = man;
         humanList.Add(man);
+        // The workers' parent holds nearly all of them at a busy moment: its room grows with the list's, not at that moment.
+        human?.EnsureChildCapacity(humanList.Capacity + 8);
     }
 
     public void OnHumanClear(Human man)

@@ -140,13 +140,20 @@ public class FloorUI
     {
         if (FloorInfo == null || txtLoad == null) return;
         var key = (FloorInfo.curNum, FloorInfo.capacity * 2);
-        // The load changes with every rider but takes few values: each text is made once.
+        // The load changes with every rider but takes few values: each text is made once, and all of a
+        // capacity's at its first, so a load never seen before costs nothing deep into play.
         if (!m_loadTexts.TryGetValue(key, out var text))
-            m_loadTexts[key] = text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Load:{0}/{1}", key.Item1, key.Item2);
+        {
+            for (int n = 0; n <= key.Item2; n++)
+                if (!m_loadTexts.ContainsKey((n, key.Item2))) m_loadTexts[(n, key.Item2)] = LoadText(n, key.Item2);
+            if (!m_loadTexts.TryGetValue(key, out text)) m_loadTexts[key] = text = LoadText(key.Item1, key.Item2);
+        }
         txtLoad.text = text;
     }
 
     private readonly Dictionary<(int, int), string> m_loadTexts = new();
+
+    private static string LoadText(int load, int most) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Load:{0}/{1}", load, most);
 
     public void SetStar()
     {

@@ -49,8 +49,9 @@ public class FloorView
     public int curIndex;
     public List<ShelfItemView> upShelfList = new();
     public List<ShelfItemView> downShelfList = new();
-    public List<Human> orderList = new();
-    public List<Human> downOrderList = new();
+    // Sized ahead: a queue longer than any before would otherwise grow in the middle of play.
+    public List<Human> orderList = new(8);
+    public List<Human> downOrderList = new(128);
     public int maxOrder = 5;
     public int upOrder = 3;
     public float orderDis = 0.5f;

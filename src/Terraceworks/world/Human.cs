@@ -48,7 +48,8 @@ public class Human
     public float moveTime = 0.2f;
     public float unlockWaitTime = 1f;
 
-    private readonly MsgSubscriptions m_msgs = new();
+    // Its four listeners: a worker pooled ahead first registers them deep into play.
+    private readonly MsgSubscriptions m_msgs = new(4);
     private bool m_entering;
 
     public Human(GameObject _go)

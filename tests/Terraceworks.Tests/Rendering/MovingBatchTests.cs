@@ -137,6 +137,42 @@ public class MovingBatchTests : GameTest
     }
 
     [Fact]
+    public void Chunks_are_made_whole_and_ahead_of_need_so_few_new_highs_make_any()
+    {
+        const int share = 4096, most = 40;
+        int perChunk = share / Box.VertexCount;
+        var instances = new Matrix4x4[most * perChunk];
+        for (int i = 0; i < instances.Length; i++) instances[i] = RenderGroup.Pack(Matrix4x4.CreateTranslation(i, 0, 0), Color.white);
+        var batch = new MovingBatch { ChunkVertices = share };
+
+        // Moving parts in view climbing to a new high every fill, a chunk more each time.
+        int making = 0;
+        long bytesOfOthers = 0;
+        for (int chunks = 1; chunks <= most; chunks++)
+        {
+            int made = batch.ChunksMade;
+            batch.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            batch.Add(Box, instances, chunks * perChunk);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(chunks, batch.ChunkCount);
+            Assert.True(batch.ChunksMade >= chunks + Math.Max(1, chunks / 4), $"{batch.ChunksMade} chunks made for {chunks} in use");
+            if (batch.ChunksMade > made) making++;
+            else bytesOfOthers += used;
+        }
+        Assert.True(making <= most / 3, $"{making} of {most} new highs made chunks");
+        // The others took chunks made ahead and grew none (the runtime's compiler may allocate a little now and then).
+        Assert.True(bytesOfOthers < share * WorldVertex.SIZE, $"{bytesOfOthers} B in the fills that made no chunk");
+        // Each chunk made with room for its share and six indices a vertex (a box shares its eight
+        // corners): one first used deep into play grows nothing.
+        for (int c = 0; c < batch.ChunksMade; c++)
+        {
+            Assert.Equal(share, batch.ChunkAt(c).Vertices.Length);
+            Assert.True(batch.ChunkAt(c).Indices.Length >= share * Box.Indices.Length / Box.VertexCount);
+        }
+    }
+
+    [Fact]
     public void Tints_multiply_the_mesh_colours_and_clamp()
     {
         var batch = new MovingBatch();

@@ -58,6 +58,19 @@ public class BakeCacheTests
     }
 
     [Fact]
+    public void A_widget_first_drawn_deep_into_play_takes_a_record_made_ahead()
+    {
+        var cache = new BakeCache<int>(settleFrames: 2, capacity: 4);
+        var widgets = new[] { new object(), new object(), new object(), new object() };
+        cache.Settled(widgets[0], 1, frame: 1); // the path's first run
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < widgets.Length; i++) cache.Settled(widgets[i], 1, frame: 2);
+        (GC.GetAllocatedBytesForCurrentThread() - before).ShouldBe(0);
+        cache.Settled(widgets[1], 1, frame: 3).ShouldBeTrue("the record keeps its own widget's history");
+        cache.Settled(widgets[2], 2, frame: 3).ShouldBeFalse();
+    }
+
+    [Fact]
     public void Pictures_are_shared_by_look_and_forgotten_when_idle_or_cleared()
     {
         var cache = new BakeCache<int>();

@@ -25,13 +25,17 @@ public sealed class WorldText : Behaviour, IHasAlpha
     /// <summary>Every enabled text on an active object, in the order they were shown.</summary>
     public static IReadOnlyList<WorldText> Active => s_active;
 
+    /// <summary>Room in the list of active texts: a drawer sized to it grows only when the list does.</summary>
+    public static int ActiveRoom => s_active.Capacity;
+
     public float Alpha
     {
         get => color.a;
         set => color.a = value;
     }
 
-    private string[] m_oneLine;
+    // Made with the object: a pooled pop-up's first showing may come long into play.
+    private readonly string[] m_oneLine = new string[1];
 
     /// <summary>The text split into lines, split again only when the text changes.</summary>
     public IReadOnlyList<string> Lines
@@ -43,7 +47,7 @@ public sealed class WorldText : Behaviour, IHasAlpha
                 m_linesOf = text;
                 // A pop-up shows a new figure at every showing; one line needs no split.
                 if (string.IsNullOrEmpty(text)) m_lines = Array.Empty<string>();
-                else if (text.IndexOf('\n') < 0) { m_oneLine ??= new string[1]; m_oneLine[0] = text; m_lines = m_oneLine; }
+                else if (text.IndexOf('\n') < 0) { m_oneLine[0] = text; m_lines = m_oneLine; }
                 else m_lines = text.Split('\n');
             }
             return m_lines;

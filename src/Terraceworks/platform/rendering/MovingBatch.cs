@@ -16,12 +16,21 @@ public sealed class MovingBatch
     /// <summary>One drawable piece: the first <see cref="VertexCount"/> vertices and <see cref="IndexCount"/> indices are this frame's.</summary>
     public sealed class Chunk
     {
-        public WorldVertex[] Vertices = new WorldVertex[1024];
-        public ushort[] Indices = new ushort[1536];
+        public WorldVertex[] Vertices;
+        public ushort[] Indices;
         public int VertexCount, IndexCount;
+
+        public Chunk(int vertices)
+        {
+            Vertices = new WorldVertex[vertices];
+            // Six indices a vertex: a closed mesh with shared corners (a box: eight corners, twelve triangles) needs up to that.
+            Indices = new ushort[vertices * 6];
+        }
     }
 
     private readonly List<Chunk> m_chunks = new();
+    // A chunk's first size when its share is larger: it grows once, when filled past it.
+    private const int FIRST_CHUNK_VERTICES = 4096;
     private int m_used;
 
     /// <summary>
@@ -46,6 +55,8 @@ public sealed class MovingBatch
     public Vector3? Eye { get; set; }
 
     public int ChunkCount => m_used;
+    /// <summary>Chunks made so far, used or not (a drawer can make room for as many).</summary>
+    public int ChunksMade => m_chunks.Count;
     public Chunk ChunkAt(int index) => m_chunks[index];
     public int InstanceCount { get; private set; }
     public int TriangleCount { get; private set; }
@@ -79,16 +90,26 @@ public sealed class MovingBatch
         // A mesh larger than a chunk's share still goes whole into a chunk of its own.
         if (c == null || c.VertexCount + vertices > MeshData.MAX_VERTICES || c.VertexCount > 0 && c.VertexCount + vertices > m_chunkVertices)
         {
-            if (m_used == m_chunks.Count) m_chunks.Add(new Chunk());
+            if (m_used == m_chunks.Count) MakeChunks(1);
             c = m_chunks[m_used++];
+            // How many moving parts are in view swings with play: a quarter more chunks than in use (one at
+            // least) are kept made, topped up to twice that at once, so a new high seldom makes any.
+            int ahead = Math.Max(1, m_used / 4);
+            if (m_chunks.Count - m_used < ahead) MakeChunks(m_used + 2 * ahead - m_chunks.Count);
         }
-        // A chunk that outgrows its first size goes straight to the most it can hold: how many moving
-        // parts are in view swings with play, and doubling would grow it again at each new high.
+        // A chunk that outgrows its first size goes straight to the most it can hold (its share, unless
+        // one mesh is larger): doubling would grow it again at each new high.
         if (c.VertexCount + vertices > c.Vertices.Length)
-            Array.Resize(ref c.Vertices, MeshData.MAX_VERTICES);
+            Array.Resize(ref c.Vertices, Math.Max(c.VertexCount + vertices, m_chunkVertices));
         if (c.IndexCount + indices > c.Indices.Length)
-            Array.Resize(ref c.Indices, Math.Max(c.IndexCount + indices, Math.Max(c.Indices.Length * 2, MeshData.MAX_VERTICES * 2)));
+            Array.Resize(ref c.Indices, Math.Max(c.IndexCount + indices, Math.Max(c.Indices.Length * 2, Math.Min(m_chunkVertices * 6, MeshData.MAX_VERTICES * 2))));
         return c;
+    }
+
+    // A small share is made whole: a chunk first used deep into play then grows nothing.
+    private void MakeChunks(int count)
+    {
+        for (int i = 0; i < count; i++) m_chunks.Add(new Chunk(Math.Min(m_chunkVertices, FIRST_CHUNK_VERTICES)));
     }
 
     private void Write(Chunk chunk, MeshData mesh, in Matrix4x4 m)

@@ -24,7 +24,9 @@ public sealed class RenderGroup
 
     internal void Add(in Matrix4x4 world, Color color)
     {
-        if (Count == Instances.Length)
+        // Grown at three quarters full: how many of a mesh are in view swings with play, and a group
+        // that first filled its room deep into play would grow there; this way a third is left above the most seen.
+        if (Count >= Instances.Length - Instances.Length / 4)
         {
             var bigger = new Matrix4x4[Instances.Length * 2];
             Array.Copy(Instances, bigger, Count);

@@ -65,7 +65,7 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     private sealed class Seen { public TKey key; public long frame = long.MinValue; public int run; }
 
     private readonly Dictionary<TKey, BakedPicture> m_entries;
-    private readonly HashSet<TKey> m_pending = new();
+    private readonly HashSet<TKey> m_pending;
     private readonly ConditionalWeakTable<object, Seen> m_seen = new();
     private readonly int m_settleFrames;
 
@@ -78,10 +78,19 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
         m_settleFrames = settleFrames;
         capacity = Math.Max(0, capacity);
         m_entries = new Dictionary<TKey, BakedPicture>(capacity);
+        m_pending = new HashSet<TKey>(capacity);
         m_free = new Stack<BakedPicture>(capacity);
         for (int i = 0; i < capacity; i++) m_free.Push(new BakedPicture());
         m_stale = new List<TKey>(capacity);
+        // What a widget looked like is kept from its first drawing on, and a widget may first be drawn
+        // deep into play (a window's, a worker's): as many records as pictures are made here.
+        m_spareSeen = new Stack<Seen>(capacity);
+        for (int i = 0; i < capacity; i++) m_spareSeen.Push(new Seen());
+        m_makeSeen = _ => m_spareSeen.Count > 0 ? m_spareSeen.Pop() : new Seen();
     }
+
+    private readonly Stack<Seen> m_spareSeen;
+    private readonly ConditionalWeakTable<object, Seen>.CreateValueCallback m_makeSeen;
 
     public int Count => m_entries.Count;
 
@@ -99,7 +108,7 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     /// </summary>
     public bool Settled(object owner, in TKey key, long frame)
     {
-        var s = m_seen.GetOrCreateValue(owner);
+        var s = m_seen.GetValue(owner, m_makeSeen);
         bool same = s.run > 0 && s.key.Equals(key);
         if (!same || s.frame < frame - 1) s.run = 1;
         else if (s.frame == frame - 1) s.run++;
@@ -146,7 +155,8 @@ public sealed class BakeCache<TKey> where TKey : struct, IEquatable<TKey>
     /// <summary>Forgets every picture (their cells are being reused); what widgets looked like is kept.</summary>
     public void Clear()
     {
-        foreach (var e in m_entries.Values) m_free.Push(e);
+        // Through the pairs: the first call for the values would make their collection.
+        foreach (var (_, e) in m_entries) m_free.Push(e);
         m_entries.Clear();
         m_pending.Clear();
     }

@@ -171,7 +171,13 @@ public sealed class UILayout
     {
         UINode n;
         if (m_nodes.Count < m_pool.Count) n = m_pool[m_nodes.Count];
-        else { n = new UINode(); m_pool.Add(n); }
+        else
+        {
+            // A quarter more are made at once: a screen showing more widgets than ever then finds room made before.
+            for (int i = Math.Max(1, m_pool.Count / 4); i > 0; i--) m_pool.Add(new UINode());
+            m_nodes.EnsureCapacity(m_pool.Count);
+            n = m_pool[m_nodes.Count];
+        }
         var go = rt.gameObject;
         n.rect = rt;
         n.gameObject = go;
