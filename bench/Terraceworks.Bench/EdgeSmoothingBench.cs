@@ -80,6 +80,8 @@ public static class EdgeSmoothingBench
         int tileFrames = 0;
         long rimEdges = 0;
         int rimFrames = 0;
+        // The rims' counters still [0] and panning [1], summed over the measured frames.
+        var rimSums = new (double edges, double bytes, double fill, double wait, double draw, int frames)[2];
 
         double Measure(in Setting s, int frames)
         {
@@ -100,7 +102,14 @@ public static class EdgeSmoothingBench
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
                 if (s.Tiles) { tileArea += world.MovingSmoothedArea; tileFrames++; }
-                if (s.Rims) { rimEdges += world.RimEdges; rimFrames++; }
+                if (s.Rims)
+                {
+                    rimEdges += world.RimEdges;
+                    rimFrames++;
+                    var c = world.RimCounters;
+                    ref var sum = ref rimSums[s.Pan ? 1 : 0];
+                    sum = (sum.edges + c.Edges, sum.bytes + c.Bytes, sum.fill + c.FillMs, sum.wait + c.WaitMs, sum.draw + c.DrawMs, sum.frames + 1);
+                }
             }
             redraws = world.StaticRedraws - before;
             Array.Sort(times);
@@ -124,6 +133,13 @@ public static class EdgeSmoothingBench
                 }
             Console.WriteLine($"  {w}x{h} the tiles under the moving things: {100.0 * tileArea / Math.Max(1, tileFrames) / (w * h):F1} % of the screen on average (frames with the tiles on)");
             Console.WriteLine($"  {w}x{h} the fringe along the moving things' rims: {rimEdges / Math.Max(1, rimFrames)} edges a frame on average (frames with the rims on)");
+            for (int p = 0; p < 2; p++)
+            {
+                var (edges, bytes, fill, wait, draw, n) = rimSums[p];
+                if (n == 0) continue;
+                Console.WriteLine($"  {w}x{h} rims {(p == 0 ? "still" : "panning")}, a frame on average: {edges / n:F0} edges, {bytes / n / 1024:F0} KB uploaded, "
+                                  + $"fill {fill / n:F3} ms on its worker, wait {wait / n:F3} ms and upload+draw calls {draw / n:F3} ms on the drawing thread");
+            }
             var line = new StringBuilder($"world-aa {w}x{h}");
             // Against the setting before it (same camera), round by round: a busy machine moves both alike.
             for (int k = 1; k < s_settings.Length; k++)

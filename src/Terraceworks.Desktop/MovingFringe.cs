@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Terraceworks.Platform.Rendering;
@@ -30,10 +31,14 @@ in vec4 fringeColor;
 out vec4 finalColor;
 void main() { finalColor = fringeColor; }";
 
-    // Edges under two pixels have no steps to soften. Under a software GL some 2500 edges cost the
-    // frame about a millisecond at either size (world-aa bench); past that the shortest are left out.
+    // Edges under two pixels have no steps to soften. Under a software GL each edge costs the drawing
+    // thread about a quarter of a microsecond whatever it covers (lines instead of two triangles cost
+    // the same): past 1800 edges the shortest are left out. With level edges no longer counted that
+    // keeps the same slanted edges as 2500 did before, for about a millisecond a frame (world-aa bench).
     private const float MIN_PIXELS = 2f;
-    private const int BUDGET = 2500;
+    private const int BUDGET = 1800;
+    // A tenth of a pixel across over an edge's whole length: a step at most one time in ten.
+    private const float LEVEL = 0.1f;
     private readonly EdgeFringeFill m_fill = new(new EdgeFringe());
     private bool m_started;
     private readonly Shader m_shader;
@@ -42,10 +47,14 @@ void main() { finalColor = fringeColor; }";
     /// <summary>Silhouette edges drawn last frame.</summary>
     public int EdgesLastFrame { get; private set; }
 
+    /// <summary>Last frame's edges, upload and times.</summary>
+    public RimFrameCounters LastFrame { get; private set; }
+
     public MovingFringe()
     {
         m_shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
         m_fill.Fringe.Light = WorldRenderer.LightDirection;
+        m_fill.Fringe.Level = LEVEL;
     }
 
     /// <summary>False when the driver refused the shader (the library then hands back its default one).</summary>
@@ -69,11 +78,14 @@ void main() { finalColor = fringeColor; }";
     public void Draw()
     {
         EdgesLastFrame = 0;
+        LastFrame = default;
         if (!m_started) return;
         m_started = false;
         m_fill.Finish();
         var fringe = m_fill.Fringe;
         if (fringe.EdgeCount == 0) return;
+        long t0 = Stopwatch.GetTimestamp();
+        long bytes = 0;
 
         Rlgl.EnableShader(m_shader.Id);
         Rlgl.EnableDepthTest();
@@ -86,11 +98,13 @@ void main() { finalColor = fringeColor; }";
             if (i == m_buffers.Count) m_buffers.Add(new Buffers());
             var chunk = fringe.ChunkAt(i);
             m_buffers[i].Upload(chunk);
+            bytes += (long)chunk.VertexCount * FringeVertex.SIZE;
             Rlgl.DrawVertexArrayElements(0, chunk.EdgeCount * 6, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
         EdgesLastFrame = fringe.EdgeCount;
+        LastFrame = new RimFrameCounters(fringe.EdgeCount, bytes, m_fill.FillMsLastFrame, m_fill.WaitMsLastFinish, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     public void Dispose()

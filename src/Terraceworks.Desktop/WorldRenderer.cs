@@ -191,6 +191,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     private MovingFringe m_rims;
     /// <summary>Silhouette edges the rims' fringe drew last frame.</summary>
     public int RimEdges => m_rims?.EdgesLastFrame ?? 0;
+    /// <summary>What the rims' fringe cost last frame.</summary>
+    public RimFrameCounters RimCounters => m_rims?.LastFrame ?? default;
     /// <summary>Pixels the moving things' pass covered last frame.</summary>
     public int MovingSmoothedArea => m_movingPass?.AreaLastFrame ?? 0;
 
