@@ -54,7 +54,6 @@ void main() { finalColor = fringeColor; }";
     {
         m_shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
         m_fill.Fringe.Light = WorldRenderer.LightDirection;
-        m_fill.Fringe.Level = LEVEL;
     }
 
     /// <summary>False when the driver refused the shader (the library then hands back its default one).</summary>
@@ -65,10 +64,13 @@ void main() { finalColor = fringeColor; }";
     /// on the fill's thread; <paramref name="viewProj"/> as the world's shaders take it. The render
     /// list must stay as it is until <see cref="Draw"/>.
     /// </summary>
-    public void Start(RenderList list, in Matrix4x4 viewProj, int width, int height)
+    public void Start(RenderList list, in Matrix4x4 viewProj, int width, int height) => Start(list, viewProj, width, height, BUDGET, LEVEL);
+
+    /// <summary>Bench only: the same with another budget and level cut, to weigh them against the game's own.</summary>
+    public void Start(RenderList list, in Matrix4x4 viewProj, int width, int height, int budget, float level)
     {
         m_started = Usable && width > 0 && height > 0;
-        if (m_started) m_fill.Start(list, Matrix4x4.Transpose(viewProj), new Vector2(width, height), MIN_PIXELS, BUDGET);
+        if (m_started) m_fill.Start(list, Matrix4x4.Transpose(viewProj), new Vector2(width, height), MIN_PIXELS, budget, level);
     }
 
     /// <summary>

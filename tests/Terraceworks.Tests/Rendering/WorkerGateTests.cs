@@ -85,7 +85,7 @@ public class WorkerGateTests
     }
 
     [Fact]
-    public void Dispose_lets_a_job_just_handed_over_run_to_its_end()
+    public async Task Dispose_lets_a_job_just_handed_over_run_to_its_end()
     {
         // Handed over and at once disposed: the thread may wake to both at the same time, and must
         // still run the job, or whoever waits for it would wait for ever.
@@ -96,13 +96,13 @@ public class WorkerGateTests
             gate.Start(job);
             gate.Dispose();
             Assert.True(job.Ended, $"round {round}: the job never ran");
-            Assert.True(Task.Run(gate.WaitDone).Wait(Hang), $"round {round}: the job never ended");
+            await Task.Run(gate.WaitDone).WaitAsync(Hang); // throws if the job never ends
             Assert.Throws<ObjectDisposedException>(() => gate.Start(new Steps()));
         }
     }
 
     [Fact]
-    public void Dispose_waits_for_a_job_under_way()
+    public async Task Dispose_waits_for_a_job_under_way()
     {
         var gate = Gate(background: true);
         if (!gate.Background) return; // one core: no thread to wait for
@@ -112,10 +112,10 @@ public class WorkerGateTests
         Assert.True(gate.WaitFor(0));
         var disposing = Task.Run(gate.Dispose);
         // Still held at its second step: the thread cannot have ended yet.
-        Assert.False(disposing.Wait(TimeSpan.FromMilliseconds(50)));
+        Assert.NotSame(disposing, await Task.WhenAny(disposing, Task.Delay(50)));
         Assert.False(job.Ended);
         job.Go.Release();
-        Assert.True(disposing.Wait(Hang));
+        await disposing.WaitAsync(Hang);
         Assert.True(job.Ended);
     }
 }

@@ -31,9 +31,10 @@ public sealed class EdgeFringeFill : IDisposable
 
     /// <summary>
     /// Clears the fringe and begins writing the list's opaque moving things into it, measured on a
-    /// screen of this size through <paramref name="viewProj"/> (world to GL clip, row vectors).
+    /// screen of this size through <paramref name="viewProj"/> (world to GL clip, row vectors), with
+    /// the fringe's length, budget and level cut (see <see cref="EdgeFringe.Level"/>).
     /// </summary>
-    public void Start(RenderList list, in Matrix4x4 viewProj, Vector2 screen, float minPixels, int budget = 0)
+    public void Start(RenderList list, in Matrix4x4 viewProj, Vector2 screen, float minPixels, int budget = 0, float level = 0f)
     {
         Finish(rethrow: false);
         m_fringe.Eye = Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null;
@@ -41,6 +42,7 @@ public sealed class EdgeFringeFill : IDisposable
         m_fringe.Screen = screen;
         m_fringe.MinPixels = minPixels;
         m_fringe.Budget = budget;
+        m_fringe.Level = level;
         m_gate.Start(list);
     }
 
