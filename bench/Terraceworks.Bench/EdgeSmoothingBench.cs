@@ -71,6 +71,8 @@ public static class EdgeSmoothingBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(w, h, "Terraceworks edge smoothing bench");
+        // A server refusing the window leaves the library uninitialised, and every frame's wait would spin on it.
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine($"  {w}x{h}: no window"); return; }
         Raylib.SetTargetFPS(0);
         var game = LateGameFactory.Build(w, h, out _);
         var world = new WorldRenderer();
