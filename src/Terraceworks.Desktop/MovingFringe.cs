@@ -32,9 +32,10 @@ out vec4 finalColor;
 void main() { finalColor = fringeColor; }";
 
     // Edges under two pixels have no steps to soften. Under a software GL each edge costs the drawing
-    // thread about a quarter of a microsecond whatever it covers (lines instead of two triangles cost
-    // the same): past 1800 edges the shortest are left out. With level edges no longer counted that
-    // keeps the same slanted edges as 2500 did before, for about a millisecond a frame (world-aa bench).
+    // thread about a quarter of a microsecond in the driver whatever it covers (a line in place of the
+    // two triangles cost about the same), so the count is what to keep down: past 1800 edges the
+    // shortest are left out. With level edges no longer counted, that keeps about the slanted edges
+    // that 2500 kept with them (world-aa bench: some 1650 edges a frame in the late game).
     private const float MIN_PIXELS = 2f;
     private const int BUDGET = 1800;
     // A tenth of a pixel across over an edge's whole length: a step at most one time in ten.
