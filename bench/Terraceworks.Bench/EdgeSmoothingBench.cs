@@ -26,18 +26,21 @@ public static class EdgeSmoothingBench
     private static readonly int ROUNDS = int.TryParse(Environment.GetEnvironmentVariable("TW_BENCH_AA_ROUNDS"), out int r) && r > 0 ? r : 5;
     private const double WARMUP_SECONDS = 2.0;
 
-    private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false, bool Tiles = false, bool Rims = false);
+    private readonly record struct Setting(string Name, bool Pan, bool Smooth, bool WhileMoving = false, bool EveryFrame = false, bool Tiles = false, bool Rims = false, bool OldRims = false);
 
     // "layer" smooths the static layer once the camera stops; "layer moving" smooths it while the
     // camera moves too; "tiles" adds the pass over the screen tiles under the moving things each
     // frame (TW_EDGE_SMOOTHING=moving); "rims" adds the fading fringe along the moving things' silhouettes
-    // (the default); "whole" runs the pass over the whole world, moving things included, every frame.
+    // (the default); "rims 2500" the same with the limits it had before level edges were left out
+    // (2500 edges, level ones too), against the rims before it round by round;
+    // "whole" runs the pass over the whole world, moving things included, every frame.
     // TW_BENCH_AA_SETTINGS="still off,still rims" measures only the named ones.
     private static readonly Setting[] s_all =
     {
         new("still off", false, false), new("still layer", false, true), new("still rims", false, true, Rims: true),
+        new("still rims 2500", false, true, Rims: true, OldRims: true),
         new("still tiles", false, true, Tiles: true), new("still whole", false, true, EveryFrame: true),
-        new("pan off", true, false), new("pan layer", true, true), new("pan rims", true, true, Rims: true), new("pan tiles", true, true, Tiles: true),
+        new("pan off", true, false), new("pan layer", true, true), new("pan rims", true, true, Rims: true), new("pan rims 2500", true, true, Rims: true, OldRims: true), new("pan tiles", true, true, Tiles: true),
         new("pan layer moving", true, true, WhileMoving: true), new("pan whole", true, true, EveryFrame: true),
     };
 
@@ -68,6 +71,8 @@ public static class EdgeSmoothingBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(w, h, "Terraceworks edge smoothing bench");
+        // A server refusing the window leaves the library uninitialised, and every frame's wait would spin on it.
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine($"  {w}x{h}: no window"); return; }
         Raylib.SetTargetFPS(0);
         var game = LateGameFactory.Build(w, h, out _);
         var world = new WorldRenderer();
@@ -80,6 +85,8 @@ public static class EdgeSmoothingBench
         int tileFrames = 0;
         long rimEdges = 0;
         int rimFrames = 0;
+        // The rims' counters still [0] and panning [1], then the same with the old limits, summed over the measured frames.
+        var rimSums = new (double edges, double bytes, double fill, double wait, double draw, int frames)[4];
 
         double Measure(in Setting s, int frames)
         {
@@ -88,6 +95,7 @@ public static class EdgeSmoothingBench
             world.SmoothEveryFrame = s.EveryFrame;
             world.SmoothMoving = s.Tiles;
             world.SmoothRims = s.Rims;
+            world.RimLimits = s.OldRims ? (2500, 0f) : null;
             var times = new double[frames];
             int before = world.StaticRedraws;
             var sw = Stopwatch.StartNew();
@@ -100,7 +108,17 @@ public static class EdgeSmoothingBench
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 sw.Restart();
                 if (s.Tiles) { tileArea += world.MovingSmoothedArea; tileFrames++; }
-                if (s.Rims) { rimEdges += world.RimEdges; rimFrames++; }
+                if (s.Rims)
+                {
+                    if (!s.OldRims)
+                    {
+                        rimEdges += world.RimEdges;
+                        rimFrames++;
+                    }
+                    var c = world.RimCounters;
+                    ref var sum = ref rimSums[(s.Pan ? 1 : 0) + (s.OldRims ? 2 : 0)];
+                    sum = (sum.edges + c.Edges, sum.bytes + c.Bytes, sum.fill + c.FillMs, sum.wait + c.WaitMs, sum.draw + c.DrawMs, sum.frames + 1);
+                }
             }
             redraws = world.StaticRedraws - before;
             Array.Sort(times);
@@ -124,6 +142,13 @@ public static class EdgeSmoothingBench
                 }
             Console.WriteLine($"  {w}x{h} the tiles under the moving things: {100.0 * tileArea / Math.Max(1, tileFrames) / (w * h):F1} % of the screen on average (frames with the tiles on)");
             Console.WriteLine($"  {w}x{h} the fringe along the moving things' rims: {rimEdges / Math.Max(1, rimFrames)} edges a frame on average (frames with the rims on)");
+            for (int p = 0; p < rimSums.Length; p++)
+            {
+                var (edges, bytes, fill, wait, draw, n) = rimSums[p];
+                if (n == 0) continue;
+                Console.WriteLine($"  {w}x{h} rims{(p >= 2 ? " 2500" : "")} {(p % 2 == 0 ? "still" : "panning")}, a frame on average: {edges / n:F0} edges, {bytes / n / 1024:F0} KB uploaded, "
+                                  + $"fill {fill / n:F3} ms on its worker, wait {wait / n:F3} ms and upload+draw calls {draw / n:F3} ms on the drawing thread");
+            }
             var line = new StringBuilder($"world-aa {w}x{h}");
             // Against the setting before it (same camera), round by round: a busy machine moves both alike.
             for (int k = 1; k < s_settings.Length; k++)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Terraceworks.Platform.Rendering;
@@ -30,10 +31,15 @@ in vec4 fringeColor;
 out vec4 finalColor;
 void main() { finalColor = fringeColor; }";
 
-    // Edges under two pixels have no steps to soften. Under a software GL some 2500 edges cost the
-    // frame about a millisecond at either size (world-aa bench); past that the shortest are left out.
+    // Edges under two pixels have no steps to soften. Under a software GL each edge costs the drawing
+    // thread about a quarter of a microsecond in the driver whatever it covers (a line in place of the
+    // two triangles cost about the same), so the count is what to keep down: past 1800 edges the
+    // shortest are left out. With level edges no longer counted, that keeps about the slanted edges
+    // that 2500 kept with them (world-aa bench: some 1650 edges a frame in the late game).
     private const float MIN_PIXELS = 2f;
-    private const int BUDGET = 2500;
+    private const int BUDGET = 1800;
+    // A tenth of a pixel across over an edge's whole length: a step at most one time in ten.
+    private const float LEVEL = 0.1f;
     private readonly EdgeFringeFill m_fill = new(new EdgeFringe());
     private bool m_started;
     private readonly Shader m_shader;
@@ -41,6 +47,9 @@ void main() { finalColor = fringeColor; }";
 
     /// <summary>Silhouette edges drawn last frame.</summary>
     public int EdgesLastFrame { get; private set; }
+
+    /// <summary>Last frame's edges, upload and times.</summary>
+    public RimFrameCounters LastFrame { get; private set; }
 
     public MovingFringe()
     {
@@ -56,10 +65,13 @@ void main() { finalColor = fringeColor; }";
     /// on the fill's thread; <paramref name="viewProj"/> as the world's shaders take it. The render
     /// list must stay as it is until <see cref="Draw"/>.
     /// </summary>
-    public void Start(RenderList list, in Matrix4x4 viewProj, int width, int height)
+    public void Start(RenderList list, in Matrix4x4 viewProj, int width, int height) => Start(list, viewProj, width, height, BUDGET, LEVEL);
+
+    /// <summary>Bench only: the same with another budget and level cut, to weigh them against the game's own.</summary>
+    public void Start(RenderList list, in Matrix4x4 viewProj, int width, int height, int budget, float level)
     {
         m_started = Usable && width > 0 && height > 0;
-        if (m_started) m_fill.Start(list, Matrix4x4.Transpose(viewProj), new Vector2(width, height), MIN_PIXELS, BUDGET);
+        if (m_started) m_fill.Start(list, Matrix4x4.Transpose(viewProj), new Vector2(width, height), MIN_PIXELS, budget, level);
     }
 
     /// <summary>
@@ -69,11 +81,14 @@ void main() { finalColor = fringeColor; }";
     public void Draw()
     {
         EdgesLastFrame = 0;
+        LastFrame = default;
         if (!m_started) return;
         m_started = false;
         m_fill.Finish();
         var fringe = m_fill.Fringe;
         if (fringe.EdgeCount == 0) return;
+        long t0 = Stopwatch.GetTimestamp();
+        long bytes = 0;
 
         Rlgl.EnableShader(m_shader.Id);
         Rlgl.EnableDepthTest();
@@ -86,11 +101,13 @@ void main() { finalColor = fringeColor; }";
             if (i == m_buffers.Count) m_buffers.Add(new Buffers());
             var chunk = fringe.ChunkAt(i);
             m_buffers[i].Upload(chunk);
+            bytes += (long)chunk.VertexCount * FringeVertex.SIZE;
             Rlgl.DrawVertexArrayElements(0, chunk.EdgeCount * 6, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
         EdgesLastFrame = fringe.EdgeCount;
+        LastFrame = new RimFrameCounters(fringe.EdgeCount, bytes, m_fill.FillMsLastFrame, m_fill.WaitMsLastFinish, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     public void Dispose()

@@ -191,6 +191,10 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     private MovingFringe m_rims;
     /// <summary>Silhouette edges the rims' fringe drew last frame.</summary>
     public int RimEdges => m_rims?.EdgesLastFrame ?? 0;
+    /// <summary>What the rims' fringe cost last frame.</summary>
+    public RimFrameCounters RimCounters => m_rims?.LastFrame ?? default;
+    /// <summary>Bench only: the rims' edge budget and level cut in place of the game's own; null for those.</summary>
+    public (int Budget, float Level)? RimLimits { get; set; }
     /// <summary>Pixels the moving things' pass covered last frame.</summary>
     public int MovingSmoothedArea => m_movingPass?.AreaLastFrame ?? 0;
 
@@ -291,7 +295,8 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         bool offScreen = m_smoothEdges && m_smoothEveryFrame && m_smoothing.Usable && (m_frame ??= new SmoothedFrame()).Begin(w, h, Background);
         bool rims = m_smoothEdges && SmoothRims && !offScreen;
-        if (rims) (m_rims ??= new MovingFringe()).Start(list, viewProj, w, h);
+        if (rims && RimLimits is { } limits) (m_rims ??= new MovingFringe()).Start(list, viewProj, w, h, limits.Budget, limits.Level);
+        else if (rims) (m_rims ??= new MovingFringe()).Start(list, viewProj, w, h);
         if (CacheStatic && m_layer.Usable)
         {
             var bg = Background;

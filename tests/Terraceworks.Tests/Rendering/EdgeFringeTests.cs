@@ -207,6 +207,20 @@ public class EdgeFringeTests
         Assert.Equal(expected, fringe.EdgeCount);
     }
 
+    [Theory]
+    [InlineData(0f, 0.1f, 0)]       // face on: two rims level, two upright, none with a step
+    [InlineData(0f, 0f, 4)]         // unless every edge is asked for
+    [InlineData(0.0004f, 0.1f, 0)]  // turned a hair: some hundredths of a pixel across
+    [InlineData(0.2f, 0.1f, 4)]     // turned: every rim slants
+    public void Level_and_upright_edges_get_no_fringe(float turn, float level, int expected)
+    {
+        // A box face on from 9 units away on the 800 pixel high screen, its rims some 90 pixels long.
+        var eye = new Vector3(0, 0, 9);
+        var fringe = new EdgeFringe { Eye = eye, ViewProj = ViewProj(eye, Vector3.Zero), Screen = Screen, MinPixels = 2f, Level = level };
+        fringe.Add(Mesh("Box"), new[] { RenderGroup.Pack(Matrix4x4.CreateRotationZ(turn), Color.white) }, 1);
+        Assert.Equal(expected, fringe.EdgeCount);
+    }
+
     [Fact]
     public void A_budget_keeps_the_longest_edges_from_the_next_frame_on()
     {
@@ -232,7 +246,13 @@ public class EdgeFringeTests
         // Exactly the edges at least that long: none shorter, none of them left out.
         Assert.All(kept, l => Assert.True(l >= fringe.Shortest - 1e-3f));
         Assert.Equal(all.Count(l => l >= fringe.Shortest + 1e-3f), kept.Count(l => l >= fringe.Shortest + 1e-3f));
-        Assert.Equal(kept.Count, Frame().Count); // steady
+        // Steady: instances too small for the length are passed over, yet the length it came from holds.
+        float shortest = fringe.Shortest;
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(kept.Count, Frame().Count);
+            Assert.Equal(shortest, fringe.Shortest);
+        }
     }
 
     [Fact]

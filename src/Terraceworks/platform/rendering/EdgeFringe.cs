@@ -26,6 +26,7 @@ public sealed class EdgeFringe
     /// <summary>The fringe's coverage on the edge itself (0-255); it falls to 0 at <see cref="WIDTH"/>.</summary>
     public const byte PEAK = 153;
 
+
     public sealed class Chunk
     {
         public FringeVertex[] Vertices = new FringeVertex[4 * 1024];
@@ -56,6 +57,13 @@ public sealed class EdgeFringe
     /// </summary>
     public float MinPixels { get; set; }
 
+    /// <summary>
+    /// Edges that run less than this many pixels across either of the screen's axes get no fringe
+    /// (0: none left out). Level or upright to a fraction of a pixel, they have no step to soften;
+    /// in the late game a quarter of the edges kept to the budget were such box rims.
+    /// </summary>
+    public float Level { get; set; }
+
     public int ChunkCount => m_used;
     public Chunk ChunkAt(int index) => m_chunks[index];
     public int EdgeCount { get; private set; }
@@ -69,6 +77,10 @@ public sealed class EdgeFringe
 
     /// <summary>The length on the screen an edge needs this frame: <see cref="MinPixels"/>, or more to keep to the budget.</summary>
     public float Shortest { get; private set; }
+
+    // Instances whose whole sphere is shorter than this on the screen are passed over unread: a bucket
+    // below Shortest, so the bucket that set it is still counted in full and the length holds steady.
+    private float m_skipBelow;
 
     // Last frame's edges long enough for a fringe, by length in half pixels (the last bucket holds the rest).
     private const int BUCKETS = 64;
@@ -87,6 +99,7 @@ public sealed class EdgeFringe
             while (b >= 0 && kept + m_lengths[b] <= Budget) kept += m_lengths[b--];
             if (b >= 0) Shortest = MathF.Max(MinPixels, (b + 1) * 0.5f);
         }
+        m_skipBelow = Shortest - 0.5f;
         Array.Clear(m_lengths);
     }
 
@@ -107,10 +120,14 @@ public sealed class EdgeFringe
         if (Prepare(mesh, out var twins) && !TooSmall(mesh, packed)) Write(mesh, twins, packed, Eye.Value);
     }
 
-    /// <summary>Nothing of it can reach <see cref="MinPixels"/> on the screen: its bounding sphere is smaller, and in front of the eye.</summary>
+    /// <summary>
+    /// Nothing of it can reach the length an edge needs this frame (<see cref="MinPixels"/>, or
+    /// just under <see cref="Shortest"/>): its bounding sphere is shorter on the screen, and in front of the eye.
+    /// </summary>
     private bool TooSmall(MeshData mesh, in Matrix4x4 m)
     {
-        if (MinPixels <= 0f) return false;
+        float below = MathF.Max(MinPixels, m_skipBelow);
+        if (below <= 0f) return false;
         var vp = ViewProj;
         var centre = Vector3.Transform(mesh.SphereCenter, RenderGroup.WorldOf(m));
         float w = centre.X * vp.M14 + centre.Y * vp.M24 + centre.Z * vp.M34 + vp.M44;
@@ -119,7 +136,7 @@ public sealed class EdgeFringe
         if (w <= radius) return false;
         // Clip y grows by the projection's focal factor per unit across the view: the length of the y column.
         float focal = Screen.Y * 0.5f * new Vector3(vp.M12, vp.M22, vp.M32).Length();
-        return 2f * radius * focal / (w - radius) < MinPixels;
+        return 2f * radius * focal / (w - radius) < below;
     }
 
     private bool Prepare(MeshData mesh, out int[] twins)
@@ -163,7 +180,7 @@ public sealed class EdgeFringe
         var toClip = m;
         toClip.M14 = 0; toClip.M24 = 0; toClip.M34 = 0; toClip.M44 = 1;
         toClip *= ViewProj;
-        float min2 = MinPixels * MinPixels, shortest2 = Shortest * Shortest;
+        float min2 = MinPixels * MinPixels, shortest2 = Shortest * Shortest, level = Level;
         var lengths = m_lengths;
         var half = Screen * 0.5f;
         for (int f = 0; f < triangles; f++)
@@ -191,6 +208,7 @@ public sealed class EdgeFringe
                 var along = sb - sa;
                 float len2 = along.LengthSquared();
                 if (len2 < min2 || len2 < 1e-12f) continue;
+                if (MathF.Abs(along.X) < level || MathF.Abs(along.Y) < level) continue;
                 lengths[Math.Min(BUCKETS - 1, (int)(MathF.Sqrt(len2) * 2f))]++;
                 if (len2 < shortest2) continue;
                 if (!made)

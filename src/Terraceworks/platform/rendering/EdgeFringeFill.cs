@@ -1,5 +1,5 @@
+using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 
 namespace Terraceworks.Platform.Rendering;
 
@@ -13,27 +13,28 @@ namespace Terraceworks.Platform.Rendering;
 public sealed class EdgeFringeFill : IDisposable
 {
     private readonly EdgeFringe m_fringe;
-    private readonly object m_gate = new();
-    private readonly Thread m_thread;
-    private RenderList m_list;
-    private bool m_pending, m_quit, m_done = true;
-    private ExceptionDispatchInfo m_failure;
+    private readonly WorkerGate<RenderList> m_gate;
 
     public EdgeFringeFill(EdgeFringe fringe, bool background = true)
     {
         m_fringe = fringe ?? throw new ArgumentNullException(nameof(fringe));
-        if (!background || Environment.ProcessorCount < 2) return;
-        m_thread = new Thread(Work) { IsBackground = true, Name = "edge fringe fill" };
-        m_thread.Start();
+        m_gate = new WorkerGate<RenderList>("edge fringe fill", Fill, background);
     }
 
     public EdgeFringe Fringe => m_fringe;
 
+    /// <summary>How long the last finished fill took on the thread that ran it, in milliseconds.</summary>
+    public double FillMsLastFrame { get; private set; }
+
+    /// <summary>How long the last <see cref="Finish"/> waited for the fill, in milliseconds.</summary>
+    public double WaitMsLastFinish { get; private set; }
+
     /// <summary>
     /// Clears the fringe and begins writing the list's opaque moving things into it, measured on a
-    /// screen of this size through <paramref name="viewProj"/> (world to GL clip, row vectors).
+    /// screen of this size through <paramref name="viewProj"/> (world to GL clip, row vectors), with
+    /// the fringe's length, budget and level cut (see <see cref="EdgeFringe.Level"/>).
     /// </summary>
-    public void Start(RenderList list, in Matrix4x4 viewProj, Vector2 screen, float minPixels, int budget = 0)
+    public void Start(RenderList list, in Matrix4x4 viewProj, Vector2 screen, float minPixels, int budget = 0, float level = 0f)
     {
         Finish(rethrow: false);
         m_fringe.Eye = Matrix4x4.Invert(list.View, out var eye) ? eye.Translation : null;
@@ -41,55 +42,23 @@ public sealed class EdgeFringeFill : IDisposable
         m_fringe.Screen = screen;
         m_fringe.MinPixels = minPixels;
         m_fringe.Budget = budget;
-        if (m_thread == null)
-        {
-            m_failure = null;
-            Fill(list);
-            return;
-        }
-        lock (m_gate)
-        {
-            m_list = list;
-            m_done = false;
-            m_failure = null;
-            m_pending = true;
-            Monitor.PulseAll(m_gate);
-        }
+        m_fringe.Level = level;
+        m_gate.Start(list);
     }
 
     /// <summary>Waits for the fringe to be complete. A failure of the fill is thrown here unless <paramref name="rethrow"/> is false.</summary>
     public void Finish(bool rethrow = true)
     {
-        ExceptionDispatchInfo failure;
-        lock (m_gate)
-        {
-            while (!m_done) Monitor.Wait(m_gate);
-            failure = m_failure;
-            m_failure = null;
-        }
+        long t0 = Stopwatch.GetTimestamp();
+        m_gate.WaitDone();
+        WaitMsLastFinish = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var failure = m_gate.TakeFailure();
         if (rethrow) failure?.Throw();
     }
 
-    private void Work()
+    private int Fill(RenderList list)
     {
-        while (true)
-        {
-            RenderList list;
-            lock (m_gate)
-            {
-                while (!m_pending && !m_quit) Monitor.Wait(m_gate);
-                if (m_quit) return;
-                m_pending = false;
-                list = m_list;
-                m_list = null;
-            }
-            Fill(list);
-        }
-    }
-
-    private void Fill(RenderList list)
-    {
-        ExceptionDispatchInfo failure = null;
+        long t0 = Stopwatch.GetTimestamp();
         try
         {
             m_fringe.Clear();
@@ -98,29 +67,20 @@ public sealed class EdgeFringeFill : IDisposable
             var singles = list.Singles;
             var meshes = list.Meshes;
             for (int i = 0; i < singles.Length; i++) m_fringe.Add(meshes.Get(singles[i].MeshId), singles[i].Instance);
+            return 0;
         }
-        catch (Exception ex)
+        catch
         {
             // Half a fringe is no use: none is drawn, and the failure is handed to the caller.
             m_fringe.Clear();
-            failure = ExceptionDispatchInfo.Capture(ex);
+            throw;
         }
-        lock (m_gate)
+        finally
         {
-            m_done = true;
-            m_failure = failure;
-            Monitor.PulseAll(m_gate);
+            FillMsLastFrame = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
     }
 
-    public void Dispose()
-    {
-        if (m_thread == null) return;
-        lock (m_gate)
-        {
-            m_quit = true;
-            Monitor.PulseAll(m_gate);
-        }
-        m_thread.Join();
-    }
+    /// <summary>Lets a fill already begun end, then ends the thread.</summary>
+    public void Dispose() => m_gate.Dispose();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 
 namespace Terraceworks.Platform.Rendering;
 
@@ -14,14 +13,7 @@ namespace Terraceworks.Platform.Rendering;
 public sealed class MovingBatchFill : IDisposable
 {
     private readonly MovingBatch m_batch;
-    private readonly object m_gate = new();
-    private readonly Thread m_thread;
-    private IReadOnlyList<RenderGroup> m_groups;
-    private bool m_pending, m_quit;
-    // Chunks complete so far this fill, and whether the fill has ended; both under the gate.
-    private int m_complete;
-    private bool m_done = true;
-    private ExceptionDispatchInfo m_failure;
+    private readonly WorkerGate<IReadOnlyList<RenderGroup>> m_gate;
 
     /// <summary>Managed bytes the last finished fill allocated on the thread that ran it (the frame's own allocation counters see only theirs).</summary>
     public long BytesLastFill { get; private set; }
@@ -29,9 +21,7 @@ public sealed class MovingBatchFill : IDisposable
     public MovingBatchFill(MovingBatch batch, bool background = true)
     {
         m_batch = batch ?? throw new ArgumentNullException(nameof(batch));
-        if (!background || Environment.ProcessorCount < 2) return;
-        m_thread = new Thread(Work) { IsBackground = true, Name = "moving batch fill" };
-        m_thread.Start();
+        m_gate = new WorkerGate<IReadOnlyList<RenderGroup>>("moving batch fill", Fill, background);
     }
 
     /// <summary>Clears the batch and begins writing the groups' instances into it, seen from the eye (see <see cref="MovingBatch.Eye"/>).</summary>
@@ -39,23 +29,7 @@ public sealed class MovingBatchFill : IDisposable
     {
         Finish();
         m_batch.Eye = eye;
-        if (m_thread == null)
-        {
-            m_complete = 0;
-            m_done = false;
-            m_failure = null;
-            Fill(groups);
-            return;
-        }
-        lock (m_gate)
-        {
-            m_groups = groups;
-            m_complete = 0;
-            m_done = false;
-            m_failure = null;
-            m_pending = true;
-            Monitor.PulseAll(m_gate);
-        }
+        m_gate.Start(groups);
     }
 
     /// <summary>
@@ -64,18 +38,8 @@ public sealed class MovingBatchFill : IDisposable
     /// </summary>
     public bool TryTake(int index, out MovingBatch.Chunk chunk)
     {
-        lock (m_gate)
-        {
-            while (m_complete <= index && !m_done) Monitor.Wait(m_gate);
-            ThrowFailure();
-            if (index < m_complete)
-            {
-                chunk = m_batch.ChunkAt(index);
-                return true;
-            }
-        }
-        chunk = null;
-        return false;
+        chunk = m_gate.WaitFor(index) ? m_batch.ChunkAt(index) : null;
+        return chunk != null;
     }
 
     /// <summary>
@@ -85,41 +49,13 @@ public sealed class MovingBatchFill : IDisposable
     /// </summary>
     public void Finish(bool rethrow = true)
     {
-        lock (m_gate)
-        {
-            while (!m_done) Monitor.Wait(m_gate);
-            if (rethrow) ThrowFailure();
-        }
+        m_gate.WaitDone();
+        if (rethrow) m_gate.ThrowFailure();
     }
 
-    /// <summary>Under the gate: a failed fill is thrown once, to whoever asks first.</summary>
-    private void ThrowFailure()
+    /// <summary>The chunks complete so far (all but the one being written) are handed over as it goes; 0 for a failed fill.</summary>
+    private int Fill(IReadOnlyList<RenderGroup> groups)
     {
-        var failure = m_failure;
-        m_failure = null;
-        failure?.Throw();
-    }
-
-    private void Work()
-    {
-        while (true)
-        {
-            IReadOnlyList<RenderGroup> groups;
-            lock (m_gate)
-            {
-                while (!m_pending && !m_quit) Monitor.Wait(m_gate);
-                if (m_quit) return;
-                m_pending = false;
-                groups = m_groups;
-                m_groups = null;
-            }
-            Fill(groups);
-        }
-    }
-
-    private void Fill(IReadOnlyList<RenderGroup> groups)
-    {
-        ExceptionDispatchInfo failure = null;
         long before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
@@ -128,41 +64,16 @@ public sealed class MovingBatchFill : IDisposable
             for (int g = 0; g < count; g++)
             {
                 m_batch.Add(groups[g]);
-                // Every chunk before the one being written is complete.
-                int complete = m_batch.ChunkCount - 1;
-                if (complete > Volatile.Read(ref m_complete) && m_thread != null) Publish(complete, false, null);
+                m_gate.Publish(m_batch.ChunkCount - 1);
             }
+            return m_batch.ChunkCount;
         }
-        catch (Exception ex)
+        finally
         {
-            failure = ExceptionDispatchInfo.Capture(ex);
-        }
-        BytesLastFill = GC.GetAllocatedBytesForCurrentThread() - before;
-        Publish(failure == null ? m_batch.ChunkCount : 0, true, failure);
-    }
-
-    private void Publish(int complete, bool done, ExceptionDispatchInfo failure)
-    {
-        lock (m_gate)
-        {
-            m_complete = complete;
-            if (done)
-            {
-                m_done = true;
-                m_failure = failure;
-            }
-            Monitor.PulseAll(m_gate);
+            BytesLastFill = GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
 
-    public void Dispose()
-    {
-        if (m_thread == null) return;
-        lock (m_gate)
-        {
-            m_quit = true;
-            Monitor.PulseAll(m_gate);
-        }
-        m_thread.Join();
-    }
+    /// <summary>Lets a fill already begun end, then ends the thread.</summary>
+    public void Dispose() => m_gate.Dispose();
 }
