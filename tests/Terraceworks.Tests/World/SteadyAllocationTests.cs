@@ -110,7 +110,13 @@ public class SteadyAllocationTests : GameTest
             bool record = events.Events.Count != records, save = Engine.Loop.SinceAutosave < sinceSave;
             mostWorkers = Math.Max(mostWorkers, view.humanList.Count);
             longestQueues = Math.Max(longestQueues, Queues(view));
-            if (grew) { grown++; continue; }
+            if (grew)
+            {
+                grown++;
+                // The event fell on a frame left out: have the next one come a second later.
+                if (record) MinuteIn(1f);
+                continue;
+            }
             if (newFigure) newFigures++;
             if (record) logged++;
             if (save) saved++;
