@@ -126,11 +126,19 @@ public sealed class StaticLayerTests : GameTest, IClassFixture<XvfbFixture>
         Assert.True(differ == 0, $"{what}: {differ} pixels differ, the first at {first}: {(first >= 0 ? actual[first] : default)} where {(first >= 0 ? expected[first] : default)}");
     }
 
-    [Fact]
-    public void The_copied_layer_gives_the_picture_drawn_straight_with_things_behind_static_ones_hidden()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the world drawn off-screen and smoothed as a whole: the layer is copied into a target of the library's layout
+    public void The_copied_layer_gives_the_picture_drawn_straight_with_things_behind_static_ones_hidden(bool smoothEveryFrame)
     {
         InWindow((likeWindow, plain, _) =>
         {
+            foreach (var w in new[] { likeWindow, plain })
+            {
+                w.SmoothEdges = smoothEveryFrame;
+                w.SmoothEveryFrame = smoothEveryFrame;
+                w.SmoothRims = false;
+            }
             var straight = Picture(likeWindow, cached: false);
             var copied = Picture(likeWindow, cached: true);
             var copiedPlain = Picture(plain, cached: true);
