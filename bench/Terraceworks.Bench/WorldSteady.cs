@@ -12,7 +12,8 @@ namespace Terraceworks.Bench;
 /// (`perf record -g -p PID`). Prints the median frame with the CPU time a frame of the main thread
 /// and of the software driver's raster threads (what a busy machine has to find cores for), then
 /// each step of the frame with the driver made to finish after it, and how far the batched picture
-/// is from the one-call-per-object picture of the same state. Run under Xvfb: `world-steady`.
+/// is from the one-call-per-object picture of the same state, and the static layer in the window's
+/// layout from the same in the drawing library's layout. Run under Xvfb: `world-steady`.
 /// </summary>
 public static class WorldSteady
 {
@@ -49,7 +50,10 @@ public static class WorldSteady
         Console.WriteLine($"  cpu a frame: main thread {(main1 - main0) / n:F2} ms, raster threads {(raster1 - raster0) / n:F2} ms; {(bytes1 - bytes0) / (double)n:F0} bytes allocated a frame on all threads");
         Console.WriteLine($"world-steady 720x1280 frame_ms={times[n / 2]:F2} frames={n}");
         Steps(world, ui);
-        Compare(world, ui);
+        // The former copy, for the comparison: the layer in the drawing library's own layout.
+        var libraryLayout = new WorldRenderer(layerLikeWindow: false);
+        Console.WriteLine($"  static layer in the window's layout: {(world.LayerLikeWindow ? "yes" : "no")}");
+        Compare(world, libraryLayout, ui);
 
         var shots = BenchOutput.Folder;
         // Both pictures of the same state: the game is not stepped between them.
@@ -58,7 +62,12 @@ public static class WorldSteady
         world.Naive = true;
         BenchScreen.Shot(world, ui, Path.Combine(shots, "steady-naive.png"));
         world.Naive = false;
+        // Twice: the first frame of this renderer draws its layer, the second copies it.
+        BenchScreen.Shot(libraryLayout, ui, Path.Combine(shots, "steady-library-layout.png"));
+        BenchScreen.Shot(libraryLayout, ui, Path.Combine(shots, "steady-library-layout.png"));
         Console.WriteLine($"  pictures in {shots}; batched against naive, same state: {Differing(Path.Combine(shots, "steady.png"), Path.Combine(shots, "steady-naive.png")):P3} of pixels differ");
+        Console.WriteLine($"  layer in the window's layout against the library's, same state: {Differing(Path.Combine(shots, "steady.png"), Path.Combine(shots, "steady-library-layout.png"), 0):P4} of pixels differ at all");
+        libraryLayout.Dispose();
         world.Dispose();
         ui.Dispose();
         game.Dispose();
@@ -109,16 +118,17 @@ public static class WorldSteady
     /// The frame as shipped beside the same with the composition's former steps put back or the host's window check left out, in
     /// interleaved rounds so a busy neighbour on the machine hits every variant alike.
     /// </summary>
-    private static void Compare(WorldRenderer world, UiRenderer ui)
+    private static void Compare(WorldRenderer shipped, WorldRenderer libraryLayout, UiRenderer ui)
     {
         const int rounds = 9, frames = 60;
-        var variants = new (string name, bool clear, bool serial, bool noCheck)[]
+        var variants = new (string name, bool clear, bool serial, bool noCheck, bool library)[]
         {
-            ("as shipped", false, false, false),
-            ("screen cleared under the layer", true, false, false),
-            ("moving batch filled on this thread", false, true, false),
-            ("both (the former frame)", true, true, false),
-            ("without the window check", false, false, true),
+            ("as shipped", false, false, false, false),
+            ("screen cleared under the layer", true, false, false, false),
+            ("moving batch filled on this thread", false, true, false, false),
+            ("both (the former frame)", true, true, false, false),
+            ("without the window check", false, false, true, false),
+            ("layer in the library's layout", false, false, false, true),
         };
         var results = new double[variants.Length][];
         for (int v = 0; v < variants.Length; v++) results[v] = new double[rounds];
@@ -128,6 +138,7 @@ public static class WorldSteady
         for (int r = 0; r < rounds; r++)
             for (int v = 0; v < variants.Length; v++)
             {
+                var world = variants[v].library ? libraryLayout : shipped;
                 world.ClearUnderLayer = variants[v].clear;
                 world.FillInBackground = !variants[v].serial;
                 bool check = !variants[v].noCheck;
@@ -140,8 +151,8 @@ public static class WorldSteady
                 mainCpu[v] += (main1 - main0) / (frames * rounds);
                 rasterCpu[v] += (raster1 - raster0) / (frames * rounds);
             }
-        world.ClearUnderLayer = false;
-        world.FillInBackground = true;
+        shipped.ClearUnderLayer = libraryLayout.ClearUnderLayer = false;
+        shipped.FillInBackground = libraryLayout.FillInBackground = true;
         for (int v = 0; v < variants.Length; v++)
         {
             var sorted = (double[])results[v].Clone();
@@ -150,8 +161,8 @@ public static class WorldSteady
         }
     }
 
-    /// <summary>Share of pixels whose colour differs by more than a few levels in any channel.</summary>
-    public static unsafe double Differing(string a, string b)
+    /// <summary>Share of pixels whose colour differs by more than <paramref name="levels"/> in any channel.</summary>
+    public static unsafe double Differing(string a, string b, int levels = 8)
     {
         var ia = Raylib.LoadImage(a);
         var ib = Raylib.LoadImage(b);
@@ -162,7 +173,7 @@ public static class WorldSteady
         var pb = (byte*)ib.Data;
         for (int i = 0; i < n; i++)
             for (int c = 0; c < 3; c++)
-                if (Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]) > 8) { diff++; break; }
+                if (Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]) > levels) { diff++; break; }
         Raylib.UnloadImage(ia);
         Raylib.UnloadImage(ib);
         return n == 0 ? 1 : diff / (double)n;

@@ -13,11 +13,26 @@ namespace Terraceworks.Desktop;
 internal sealed class StaticLayer : IDisposable
 {
     private const int GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9;
-    private const int GL_COLOR_BUFFER_BIT = 0x4000, GL_DEPTH_BUFFER_BIT = 0x0100;
+    private const int GL_COLOR_BUFFER_BIT = 0x4000, GL_DEPTH_BUFFER_BIT = 0x0100, GL_STENCIL_BUFFER_BIT = 0x0400;
 
-    // The binding in the C# package lost this function's arguments; the library has them.
+    // The binding in the C# package lost this function's arguments; the library has them. Despite
+    // the library's names it hands them straight to GL: corners, not sizes.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    public StaticLayer(bool windowLayout = false) => RowsTopFirst = windowLayout && GlNative.Available;
+
+    /// <summary>
+    /// The layer is kept as a software GL keeps its window: rows from the top, the window's pixel
+    /// order, depth beside stencil. Its copy to the window is then a plain memory copy in that driver
+    /// (about 1 ms on the main thread) instead of two screen-sized draws through the general pixel
+    /// path (about 15 ms of its raster threads a frame at 720x1280, which a busy machine has to find
+    /// cores for). The caller draws into it with rows flipped: <see cref="RowsFlip"/>.
+    /// </summary>
+    public bool RowsTopFirst { get; }
+
+    /// <summary>What the view-projection (GL's, column vectors) is multiplied by on the left to draw into the layer.</summary>
+    public Matrix4x4 RowsFlip => RowsTopFirst ? Matrix4x4.CreateScale(1f, -1f, 1f) : Matrix4x4.Identity;
 
     private uint m_fbo, m_color, m_depth;
     // With edge smoothing: the smoothed colour beside the same depth, which is what gets copied.
@@ -96,7 +111,15 @@ internal sealed class StaticLayer : IDisposable
         m_drawnThisFrame = false;
         Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, m_smoothCurrent ? m_smoothFbo : m_fbo);
         Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, target);
-        BlitFramebuffer(0, 0, m_width, m_height, 0, 0, m_width, m_height, GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT);
+        if (RowsTopFirst)
+        {
+            // Turned the right way up by the copy; onto the window that is a straight copy for the
+            // driver, which keeps the window's rows from the top. The stencil goes along: without it
+            // the depth buffers would differ in what they hold and the copy would be drawn.
+            int mask = GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | (target == 0 ? GL_STENCIL_BUFFER_BIT : 0);
+            BlitFramebuffer(0, m_height, m_width, 0, 0, 0, m_width, m_height, mask);
+        }
+        else BlitFramebuffer(0, 0, m_width, m_height, 0, 0, m_width, m_height, GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT);
         if (target != 0) Rlgl.EnableFramebuffer(target);
         else Rlgl.DisableFramebuffer();
     }
@@ -106,7 +129,7 @@ internal sealed class StaticLayer : IDisposable
 
     private bool Create(int width, int height)
     {
-        if (!ColorDepthTarget.Create(width, height, out m_fbo, out m_color, out m_depth)) { Release(); return false; }
+        if (!ColorDepthTarget.Create(width, height, out m_fbo, out m_color, out m_depth, RowsTopFirst)) { Release(); return false; }
         m_width = width;
         m_height = height;
         if (WantsSmoothing) CreateSmoothed(width, height);
@@ -120,8 +143,14 @@ internal sealed class StaticLayer : IDisposable
         m_smoothFbo = Rlgl.LoadFramebuffer();
         if (m_smoothFbo == 0) { m_smoothingRefused = true; return; }
         m_smoothColor = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (RowsTopFirst) GlNative.StoreBgra(m_smoothColor, width, height);
         Rlgl.FramebufferAttach(m_smoothFbo, m_smoothColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(m_smoothFbo, m_depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (RowsTopFirst)
+        {
+            Rlgl.EnableFramebuffer(m_smoothFbo);
+            GlNative.AttachDepthStencil(m_depth);
+        }
+        else Rlgl.FramebufferAttach(m_smoothFbo, m_depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         bool ok = Rlgl.FramebufferComplete(m_smoothFbo);
         Rlgl.DisableFramebuffer();
         if (ok) return;
@@ -135,7 +164,13 @@ internal sealed class StaticLayer : IDisposable
         if (m_smoothFbo != 0)
         {
             // The depth belongs to the main target: detach it, or unloading this one would delete it.
-            Rlgl.FramebufferAttach(m_smoothFbo, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            if (RowsTopFirst)
+            {
+                Rlgl.EnableFramebuffer(m_smoothFbo);
+                GlNative.AttachDepthStencil(0);
+                Rlgl.DisableFramebuffer();
+            }
+            else Rlgl.FramebufferAttach(m_smoothFbo, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
             Rlgl.UnloadFramebuffer(m_smoothFbo);
         }
         if (m_smoothColor != 0) Rlgl.UnloadTexture(m_smoothColor);

@@ -160,10 +160,13 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// </summary>
     public bool CacheStatic { get; set; } = !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
 
+    /// <summary>True when the static layer is kept in the window's layout (it was asked for and the driver's calls are there).</summary>
+    public bool LayerLikeWindow => m_layer.RowsTopFirst;
+
     /// <summary>How many times the static layer was drawn again.</summary>
     public int StaticRedraws { get; private set; }
 
-    private readonly StaticLayer m_layer = new();
+    private readonly StaticLayer m_layer;
     private EdgeSmoothing m_smoothing;
     private SmoothedFrame m_frame;
     private bool m_smoothEdges, m_smoothEveryFrame;
@@ -210,8 +213,13 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
     /// <summary>Bench only: every renderer with its own call, nothing merged, instanced or culled.</summary>
     public bool Naive { get; set; }
 
-    public WorldRenderer()
+    /// <param name="layerLikeWindow">
+    /// Keep the static layer laid out as a software GL keeps its window, so its copy is a plain memory
+    /// copy (see <see cref="StaticLayer.RowsTopFirst"/>); null: so where the renderer is a software one.
+    /// </param>
+    public WorldRenderer(bool? layerLikeWindow = null)
     {
+        m_layer = new StaticLayer(layerLikeWindow ?? GraphicsKind.IsSoftware(GraphicsKind.CurrentRenderer()));
         m_backgroundFill = new MovingBatchFill(m_moving);
         m_serialFill = new MovingBatchFill(m_moving, background: false);
         m_lit = Raylib.LoadShaderFromMemory(LIT_VERTEX, FLAT_FRAGMENT);
@@ -302,7 +310,10 @@ void main() { finalColor = vec4(faceColor.rgb, faceColor.a * fade); }";
             var bg = Background;
             if (m_layer.IsStale(w, h, list.StaticVersion, viewProj, bg) && m_layer.BeginRedraw(w, h, list.StaticVersion, viewProj, bg))
             {
-                DrawStatic(list, viewProj);
+                // Rows flipped into the layer turn the faces' winding round too.
+                if (m_layer.RowsTopFirst) Rlgl.SetCullFace(CULL_FACE_BACK);
+                DrawStatic(list, m_layer.RowsFlip * viewProj);
+                Rlgl.SetCullFace(CULL_FACE_FRONT);
                 m_layer.EndRedraw();
                 StaticRedraws++;
             }

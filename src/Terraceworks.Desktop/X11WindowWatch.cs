@@ -57,10 +57,13 @@ public static class X11WindowWatch
         if (s_lost) return false;
         // The error, if any, comes back inside this call: the size is asked for synchronously.
         Rlgl.DisableFramebuffer();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, 0, 0);
+        // Every write masked off rather than an empty scissor: the driver still asks, but has nothing
+        // to queue, so the frame's first copy onto the window need not wait for a pass over nothing.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableDepthMask();
         Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
         return !s_lost;
     }
 
