@@ -92,18 +92,9 @@ public sealed class EdgeSmoothingTests : GameTest, IClassFixture<XvfbFixture>
 
     private static RColor[] Grab()
     {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            Assert.Equal((SIZE, SIZE), (image.Width, image.Height));
-            var pixels = new RColor[SIZE * SIZE];
-            for (int y = 0; y < SIZE; y++)
-                for (int x = 0; x < SIZE; x++)
-                    pixels[y * SIZE + x] = Raylib.GetImageColor(image, x, y);
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(image); }
+        var pixels = ScreenGrab.Pixels(out int width, out int height, SIZE, SIZE);
+        Assert.Equal((SIZE, SIZE), (width, height));
+        return pixels;
     }
 
     private static int Key(RColor c) => c.R << 16 | c.G << 8 | c.B;

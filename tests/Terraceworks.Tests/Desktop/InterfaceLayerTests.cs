@@ -129,20 +129,7 @@ public sealed class InterfaceLayerTests : GameTest, IClassFixture<XvfbFixture>
         }
     }
 
-    private static RColor[] Grab()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var pixels = new RColor[SIZE * SIZE];
-            for (int y = 0; y < SIZE; y++)
-                for (int x = 0; x < SIZE; x++)
-                    pixels[y * SIZE + x] = Raylib.GetImageColor(image, x, y);
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
+    private static RColor[] Grab() => ScreenGrab.Pixels(out _, out _, SIZE, SIZE);
 
     // Colour is kept premultiplied in the picture: a level or two of rounding either way.
     private static int Differing(RColor[] a, RColor[] b, int tolerance = 6)

@@ -95,20 +95,7 @@ public sealed class StaticLayerTests : GameTest, IClassFixture<XvfbFixture>
         return pixels;
     }
 
-    private static RColor[] Grab()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var pixels = new RColor[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                    pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
+    private static RColor[] Grab() => ScreenGrab.Pixels();
 
     private static int Key(RColor c) => c.R << 16 | c.G << 8 | c.B;
 

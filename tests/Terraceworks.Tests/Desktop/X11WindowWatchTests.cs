@@ -81,17 +81,5 @@ public sealed class X11WindowWatchTests : GameTest, IClassFixture<XvfbFixture>
         }
     }
 
-    private static RColor[] Grab()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var pixels = new RColor[image.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                    pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
+    private static RColor[] Grab() => ScreenGrab.Pixels();
 }
