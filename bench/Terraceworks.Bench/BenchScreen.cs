@@ -43,11 +43,12 @@ public static class BenchScreen
         Shot(world, ui, path);
     }
 
-    /// <summary>Draws the game as it stands, without a step, and writes the picture.</summary>
+    /// <summary>Draws the game as it stands, without a step, and writes the picture; without a world the interface stands on black.</summary>
     public static void Shot(WorldRenderer world, UiRenderer ui, string path)
     {
         Raylib.BeginDrawing();
-        world.Draw();
+        if (world != null) world.Draw();
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
         ui.Draw();
         // Draws are batched: flush them so the read-back sees this frame.
         Rlgl.DrawRenderBatchActive();

@@ -119,7 +119,7 @@ public static class InterfaceCostBench
         Console.WriteLine($"  {w}x{h} kept picture against drawing straight: {share * 100:F3} % of pixels differ by more than 24 levels, at most {most}");
         drawWorld = false;
         Frame();
-        Shot(ui, BenchOutput.PathOf($"ui-{w}x{h}-alone.png"));
+        BenchScreen.Shot(null, ui, BenchOutput.PathOf($"ui-{w}x{h}-alone.png"));
         drawWorld = true;
 
         var variants = new List<(string name, Action on, Action off)>
@@ -153,18 +153,6 @@ public static class InterfaceCostBench
         ui.Dispose();
         game.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private static void Shot(UiRenderer ui, string path)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        ui.Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
     }
 
     private static unsafe (double share, int most) Differ(string a, string b)
